@@ -1,0 +1,31 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Splashmoor.Engine.Core;
+
+/// <summary>World-wide registered instances, one per type.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = [];
+
+    internal ServiceRegistry() { }
+
+    public void Set<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _services[typeof(T)] = service;
+    }
+
+    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+
+    public bool TryGet<T>([NotNullWhen(true)] out T? service) where T : class
+    {
+        service = _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+        return service is not null;
+    }
+
+    public T Get<T>() where T : class =>
+        TryGet<T>(out var service) ? service : throw new InvalidOperationException($"No {typeof(T).Name} is registered in this world.");
+
+    /// <summary>The registered instance, or the given fallback when none is registered.</summary>
+    public T GetOrDefault<T>(T fallback) where T : class => TryGet<T>(out var service) ? service : fallback;
+}

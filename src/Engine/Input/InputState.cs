@@ -1,0 +1,65 @@
+namespace Splashmoor.Engine.Input;
+
+/// <summary>
+/// What the player is pressing, fed by the window (or a test) and sampled once a frame,
+/// so that "went down this frame" holds for exactly one frame.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _fed = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _wasDown = new bool[KeyCount];
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _fedButtons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (bool Down, bool WasDown)> _buttons = new(StringComparer.Ordinal);
+    private string _fedText = string.Empty;
+
+    internal InputState() { }
+
+    /// <summary>Text typed since the previous frame.</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
+    public void SetKey(Key key, bool down) => _fed[(int)key] = down;
+
+    /// <summary>Sets a named axis, clamped to [-1, 1].</summary>
+    public void SetAxis(string name, float value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _axes[name] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
+    public void SetButton(string name, bool down)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _fedButtons[name] = down;
+    }
+
+    public void AddTypedText(string text) => _fedText += text;
+
+    public bool GetKey(Key key) => _down[(int)key];
+
+    public bool GetKeyDown(Key key) => _down[(int)key] && !_wasDown[(int)key];
+
+    public bool GetKeyUp(Key key) => !_down[(int)key] && _wasDown[(int)key];
+
+    /// <summary>The axis value, 0 for an axis never set.</summary>
+    public float GetAxis(string name) => _axes.GetValueOrDefault(name);
+
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
+
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down && !b.WasDown;
+
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Down && b.WasDown;
+
+    internal void Sample()
+    {
+        Array.Copy(_down, _wasDown, KeyCount);
+        Array.Copy(_fed, _down, KeyCount);
+        foreach (var name in _buttons.Keys.Union(_fedButtons.Keys).ToList())
+            _buttons[name] = (_fedButtons.GetValueOrDefault(name), _buttons.TryGetValue(name, out var b) && b.Down);
+        TypedText = _fedText;
+        _fedText = string.Empty;
+    }
+}

@@ -1,0 +1,13 @@
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.Engine.Logging;
+
+/// <summary>The log of the world being stepped.</summary>
+public static class Log
+{
+    public static void Info(string message, EngineObject? context = null) => World.Current.Log.Info(message, context);
+
+    public static void Warning(string message, EngineObject? context = null) => World.Current.Log.Warning(message, context);
+
+    public static void Error(string message, EngineObject? context = null) => World.Current.Log.Error(message, context);
+}

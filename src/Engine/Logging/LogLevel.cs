@@ -1,0 +1,8 @@
+namespace Splashmoor.Engine.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,9 @@
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.Engine.Rendering;
+
+/// <summary>Draws the object's mesh filter with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Material? Material { get; set; }
+}

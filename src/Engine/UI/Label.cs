@@ -1,0 +1,7 @@
+namespace Splashmoor.Engine.UI;
+
+/// <summary>A line of text; rich-text colour tags are drawn as colours.</summary>
+public sealed class Label : UIElement
+{
+    public string Text { get; set; } = string.Empty;
+}
