@@ -1,0 +1,2 @@
+Console.Error.WriteLine("splashmoor: the desktop program is not built yet.");
+return 1;
