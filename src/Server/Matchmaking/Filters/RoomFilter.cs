@@ -7,12 +7,10 @@ namespace Splashmoor.Server.Matchmaking.Filters;
 /// </summary>
 internal sealed class RoomFilter
 {
+    // Null for blank text: no condition, every room matches.
     private readonly FilterNode? _root;
 
     private RoomFilter(FilterNode? root) => _root = root;
-
-    /// <summary>True for a filter with no condition, which matches every room.</summary>
-    public bool IsEmpty => _root is null;
 
     /// <summary>Parses a filter within <see cref="RoomFilterLimits.Default"/>.</summary>
     public static bool TryParse(string? text, out RoomFilter? filter, out string? error) =>
