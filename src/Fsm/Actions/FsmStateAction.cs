@@ -30,8 +30,17 @@ public abstract class FsmStateAction
 
     internal PhysicsCallbacks RequestedCallbacks { get; private set; }
 
-    /// <summary>Sets every field to its default.</summary>
-    public virtual void Reset() { }
+    /// <summary>
+    /// Sets every public field to its default: the value its initializer gives a new action of the same type.
+    /// Override to keep a field as it is or to reset something else.
+    /// </summary>
+    public virtual void Reset()
+    {
+        var fresh = (FsmStateAction)Activator.CreateInstance(GetType(), nonPublic: true)!;
+        foreach (var field in ActionFieldBinder.FieldsOf(GetType()))
+            if (!field.IsInitOnly)
+                field.SetValue(this, field.GetValue(fresh));
+    }
 
     /// <summary>Once, before the machine first runs: the place to ask for physics callbacks.</summary>
     public virtual void OnPreprocess() { }
