@@ -1,2 +1,3 @@
-Console.Error.WriteLine("splashmoor: the desktop program is not built yet.");
-return 1;
+using Splashmoor.App.Cli;
+
+return AppCommandLine.Build().Parse(args).Invoke();

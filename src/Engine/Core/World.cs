@@ -110,6 +110,7 @@ public sealed partial class World : IDisposable
             foreach (var root in _objects.Where(o => o.Transform.Parent is null).ToList())
                 root.Destroy();
         }
+        Physics.Dispose();
         if (t_current == this) t_current = null;
     }
 }

@@ -1,0 +1,101 @@
+using System.CommandLine;
+using System.Runtime.InteropServices;
+using Splashmoor.App.Hosting;
+using Splashmoor.App.Settings;
+using Splashmoor.App.Windowing;
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.App.Cli;
+
+/// <summary>
+/// The program's verbs. Tokens of the form --Section:Key=value that no verb knows are settings overrides.
+/// </summary>
+internal static class AppCommandLine
+{
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Splashmoor: ride personal watercraft on a lively lagoon.")
+        {
+            TreatUnmatchedTokensAsErrors = false,
+        };
+        var play = PlayCommand();
+        root.Add(play);
+        root.Add(ScreenshotCommand());
+        root.Action = play.Action;
+        return root;
+    }
+
+    private static Command PlayCommand()
+    {
+        var play = new Command("play", "Open the game window and play (the default).") { TreatUnmatchedTokensAsErrors = false };
+        play.SetAction(parse => Run(parse, settings =>
+        {
+            using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath);
+            GameHost.LoadStartScene(world, settings);
+            using var stop = new CancellationTokenSource();
+            // Ctrl+C and a service stop end the loop, so the world and the window shut down in order.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            }
+            PlayLoop.Run(world, settings, stop.Token);
+            return 0;
+        }));
+        return play;
+    }
+
+    private static Command ScreenshotCommand()
+    {
+        var scene = new Option<string?>("--scene") { Description = "Scene to show; the start scene when left out." };
+        var frames = new Option<int>("--frames") { Description = "World frames to run before the picture is taken.", DefaultValueFactory = _ => 60 };
+        var output = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
+        var command = new Command("screenshot", "Render a scene for some frames and write the last one as a PNG.")
+        {
+            scene, frames, output,
+        };
+        command.TreatUnmatchedTokensAsErrors = false;
+        command.SetAction(parse => Run(parse, settings =>
+        {
+            var count = parse.GetValue(frames);
+            if (count < 1)
+            {
+                Console.Error.WriteLine("splashmoor: --frames must be at least 1.");
+                return 2;
+            }
+            using var world = GameHost.CreateWorld(settings, preferencesPath: null);
+            GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
+            var path = parse.GetRequiredValue(output).FullName;
+            var fps = ScreenshotRunner.Capture(world, settings.Window, settings.Game.FrameRate, count, path);
+            Console.WriteLine(FormattableString.Invariant($"Wrote {path} after {count} frames ({fps:F1} frames a second)."));
+            return 0;
+        }));
+        return command;
+    }
+
+    // Settings or start-up faults end the program with a message and a failure code, not a stack trace.
+    private static int Run(ParseResult parse, Func<AppSettings, int> body)
+    {
+        AppSettings settings;
+        try
+        {
+            settings = AppSettings.Load(parse.UnmatchedTokens);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException or IOException)
+        {
+            Console.Error.WriteLine($"splashmoor: bad settings: {e.Message}");
+            return 2;
+        }
+        try
+        {
+            return body(settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"splashmoor: {e.Message}");
+            return 1;
+        }
+    }
+}

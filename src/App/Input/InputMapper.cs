@@ -1,0 +1,81 @@
+using Raylib_cs;
+using Splashmoor.Engine.Input;
+using EngineKey = Splashmoor.Engine.Input.Key;
+
+namespace Splashmoor.App.Input;
+
+/// <summary>Reads the keyboard and the first gamepad and feeds the world's input state before each frame.</summary>
+internal static class InputMapper
+{
+    private const float StickDeadZone = 0.15f;
+
+    private static readonly (EngineKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    public static void Feed(InputState input)
+    {
+        foreach (var (key, raylib) in Keys)
+            input.SetKey(key, Raylib.IsKeyDown(raylib));
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.AddTypedText(char.ConvertFromUtf32(c));
+
+        var pad = Raylib.IsGamepadAvailable(0) ? 0 : -1;
+        input.SetAxis(InputNames.Throttle, Combine(KeyAxis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down), PadThrottle(pad)));
+        input.SetAxis(InputNames.Steer, Combine(KeyAxis(KeyboardKey.D, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.Left), PadAxis(pad, GamepadAxis.LeftX)));
+        input.SetButton(InputNames.Brake, Raylib.IsKeyDown(KeyboardKey.Space) || PadButton(pad, GamepadButton.RightFaceLeft));
+        input.SetButton(InputNames.Submit, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || PadButton(pad, GamepadButton.RightFaceDown));
+        input.SetButton(InputNames.Cancel, Raylib.IsKeyDown(KeyboardKey.Escape) || PadButton(pad, GamepadButton.RightFaceRight) || PadButton(pad, GamepadButton.MiddleRight));
+    }
+
+    /// <summary>The stronger of two sources, so that keyboard and pad both work without fighting.</summary>
+    internal static float Combine(float a, float b) => Math.Abs(a) >= Math.Abs(b) ? a : b;
+
+    /// <summary>A stick reading with the rest zone cut out and the remainder stretched back to the full range.</summary>
+    internal static float ApplyDeadZone(float value)
+    {
+        var magnitude = Math.Abs(value);
+        if (magnitude <= StickDeadZone) return 0f;
+        return Math.Sign(value) * Math.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    private static float KeyAxis(KeyboardKey positive, KeyboardKey positiveAlt, KeyboardKey negative, KeyboardKey negativeAlt)
+    {
+        var value = 0f;
+        if (Raylib.IsKeyDown(positive) || Raylib.IsKeyDown(positiveAlt)) value += 1f;
+        if (Raylib.IsKeyDown(negative) || Raylib.IsKeyDown(negativeAlt)) value -= 1f;
+        return value;
+    }
+
+    // Triggers rest at -1 and read 1 when pulled: right trigger drives, left trigger reverses.
+    private static float PadThrottle(int pad)
+    {
+        if (pad < 0) return 0f;
+        var ahead = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+        var back = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        return Combine(ApplyDeadZone(-PadAxis(pad, GamepadAxis.LeftY)), ApplyDeadZone(ahead - back));
+    }
+
+    private static float PadAxis(int pad, GamepadAxis axis) => pad < 0 ? 0f : ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, axis));
+
+    private static bool PadButton(int pad, GamepadButton button) => pad >= 0 && Raylib.IsGamepadButtonDown(pad, button);
+
+    private static (EngineKey, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(EngineKey, KeyboardKey)>();
+        for (var k = EngineKey.A; k <= EngineKey.Z; k++)
+            table.Add((k, KeyboardKey.A + (k - EngineKey.A)));
+        for (var k = EngineKey.Digit0; k <= EngineKey.Digit9; k++)
+            table.Add((k, KeyboardKey.Zero + (k - EngineKey.Digit0)));
+        for (var k = EngineKey.F1; k <= EngineKey.F12; k++)
+            table.Add((k, KeyboardKey.F1 + (k - EngineKey.F1)));
+        table.AddRange([
+            (EngineKey.Space, KeyboardKey.Space), (EngineKey.Enter, KeyboardKey.Enter), (EngineKey.Escape, KeyboardKey.Escape),
+            (EngineKey.Tab, KeyboardKey.Tab), (EngineKey.Backspace, KeyboardKey.Backspace), (EngineKey.Delete, KeyboardKey.Delete),
+            (EngineKey.Up, KeyboardKey.Up), (EngineKey.Down, KeyboardKey.Down), (EngineKey.Left, KeyboardKey.Left), (EngineKey.Right, KeyboardKey.Right),
+            (EngineKey.LeftShift, KeyboardKey.LeftShift), (EngineKey.RightShift, KeyboardKey.RightShift),
+            (EngineKey.LeftControl, KeyboardKey.LeftControl), (EngineKey.RightControl, KeyboardKey.RightControl),
+            (EngineKey.LeftAlt, KeyboardKey.LeftAlt), (EngineKey.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return [.. table];
+    }
+}

@@ -1,0 +1,13 @@
+namespace Splashmoor.App.Settings;
+
+/// <summary>The game window, from the "Window" section of the settings.</summary>
+public sealed class WindowSettings
+{
+    public string Title { get; set; } = "Splashmoor";
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool VSync { get; set; } = true;
+}

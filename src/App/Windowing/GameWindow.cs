@@ -1,0 +1,121 @@
+using Raylib_cs;
+using Splashmoor.App.Input;
+using Splashmoor.App.Rendering;
+using Splashmoor.App.Settings;
+using Splashmoor.App.UI;
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.App.Windowing;
+
+/// <summary>
+/// The native window showing one world: it feeds the world's input before a frame and draws the scene,
+/// the UI and the overlays after it. Only one can be open at a time in a process.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private static int s_open;
+
+    private readonly World _world;
+    private readonly SceneRenderer _scene;
+    private readonly UiInputSystem _ui = new();
+    private readonly LogConsole _console;
+    private bool _disposed;
+
+    public GameWindow(WindowSettings settings, World world)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (Interlocked.Exchange(ref s_open, 1) == 1)
+            throw new InvalidOperationException("A game window is already open in this process.");
+        _world = world;
+        try
+        {
+            DisplayProbe.EnsureDisplay();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened; see the graphics messages above.");
+            Raylib.SetWindowMinSize(320, 240);
+            // Escape is a game key here; closing is the window's own button.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            _scene = new SceneRenderer();
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Volatile.Write(ref s_open, 0);
+            throw;
+        }
+        _console = new LogConsole(world);
+        world.AddSystem(_ui);
+    }
+
+    public bool CloseRequested => _disposed || Raylib.WindowShouldClose();
+
+    internal SceneRenderer Scene => _scene;
+
+    internal LogConsole Console => _console;
+
+    /// <summary>The F1 view of each state machine's active state.</summary>
+    internal bool ShowMachines { get; set; }
+
+    /// <summary>Hands what the player is pressing to the world; the world samples it when it next steps.</summary>
+    public void FeedInput()
+    {
+        InputMapper.Feed(_world.Input);
+        var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var wheel = Raylib.GetMouseWheelMove();
+        _ui.FeedPointer(canvas.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left), _console.Visible ? 0f : wheel);
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowMachines = !ShowMachines;
+        if (Raylib.IsKeyPressed(KeyboardKey.F2)) _console.Visible = !_console.Visible;
+        if (_console.Visible)
+        {
+            _console.Scroll((int)MathF.Round(wheel * 3f));
+            if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) _console.Scroll(10);
+            if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) _console.Scroll(-10);
+        }
+    }
+
+    /// <summary>Draws one display frame; with <paramref name="capturePath"/> also writes it as an image file.</summary>
+    public void Render(string? capturePath = null)
+    {
+        Raylib.BeginDrawing();
+        _scene.Draw(_world);
+        var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        UiRenderer.Draw(_world, canvas, _ui);
+        if (ShowMachines) MachineOverlay.Draw(_world, canvas);
+        _console.Draw(canvas);
+        if (capturePath is not null) Capture(capturePath);
+        Raylib.EndDrawing();
+    }
+
+    // Read before the buffers swap, so the image is the frame just drawn, with the queued 2D drawing flushed into it.
+    private static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+                throw new IOException($"Could not write the screenshot to {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _console.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+        Volatile.Write(ref s_open, 0);
+    }
+}

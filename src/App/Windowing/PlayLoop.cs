@@ -1,0 +1,27 @@
+using System.Diagnostics;
+using Splashmoor.App.Settings;
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.App.Windowing;
+
+/// <summary>Plays a world in the window until it is closed or the program is asked to stop.</summary>
+internal static class PlayLoop
+{
+    public static void Run(World world, AppSettings settings, CancellationToken stop)
+    {
+        using var window = new GameWindow(settings.Window, world);
+        var rhythm = new FrameRhythm(settings.Game.FrameRate);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!window.CloseRequested && !stop.IsCancellationRequested && !QuitRequest.IsRequested(world))
+        {
+            window.FeedInput();
+            var now = clock.Elapsed;
+            var steps = rhythm.Advance((now - last).TotalSeconds);
+            last = now;
+            for (var i = 0; i < steps; i++)
+                world.Step(rhythm.StepSeconds);
+            window.Render();
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using System.Diagnostics;
+using Splashmoor.App.Settings;
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.App.Windowing;
+
+/// <summary>Renders a world for a number of fixed frames and writes the last one as a PNG.</summary>
+internal static class ScreenshotRunner
+{
+    /// <summary>Returns the frames drawn per second of wall time, for the record.</summary>
+    public static double Capture(World world, WindowSettings window, int frameRate, int frames, string path)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
+        // Unsynced, so a capture takes as long as the drawing does.
+        var settings = new WindowSettings { Title = window.Title, Width = window.Width, Height = window.Height, VSync = false };
+        using var gameWindow = new GameWindow(settings, world);
+        var step = 1f / frameRate;
+        var clock = Stopwatch.StartNew();
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            world.Step(step);
+            gameWindow.Render(frame == frames ? path : null);
+        }
+        return frames / clock.Elapsed.TotalSeconds;
+    }
+}

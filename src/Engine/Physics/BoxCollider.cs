@@ -1,0 +1,37 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Splashmoor.Engine.Physics;
+
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    /// <summary>The box's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
+    }
+
+    /// <summary>Edge lengths in the object's local space, each above zero.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            Guard.Positive(value.X, nameof(value));
+            Guard.Positive(value.Y, nameof(value));
+            Guard.Positive(value.Z, nameof(value));
+            _size = value;
+            GeometryChanged();
+        }
+    }
+
+    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> shapes)
+    {
+        var size = _size * pose.AbsScale;
+        shapes.Add(Place(new BoxShape(JitterMath.ToJitter(Vector3.Max(size, new Vector3(1e-4f)))), pose, _center));
+    }
+}

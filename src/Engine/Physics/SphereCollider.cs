@@ -1,0 +1,30 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Splashmoor.Engine.Physics;
+
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
+    }
+
+    /// <summary>Metres in the object's local space; the largest axis of the object's scale applies.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = Guard.Positive(value, nameof(value)); GeometryChanged(); }
+    }
+
+    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> shapes)
+    {
+        var scale = pose.AbsScale;
+        var radius = _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        shapes.Add(Place(new SphereShape(MathF.Max(radius, 1e-4f)), pose, _center));
+    }
+}

@@ -1,0 +1,12 @@
+namespace Splashmoor.Fsm.Events;
+
+public enum FsmEventTargetKind
+{
+    Self,
+    GameObject,
+    GameObjectFSM,
+    FSMComponent,
+    BroadcastAll,
+    HostFSM,
+    SubFSMs,
+}

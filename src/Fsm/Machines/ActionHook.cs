@@ -1,0 +1,15 @@
+namespace Splashmoor.Fsm.Machines;
+
+internal enum ActionHook
+{
+    Preprocess,
+    Enter,
+    Update,
+    FixedUpdate,
+    Exit,
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+    ControllerColliderHit,
+    ParticleCollision,
+}

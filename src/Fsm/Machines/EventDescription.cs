@@ -1,0 +1,3 @@
+namespace Splashmoor.Fsm.Machines;
+
+public sealed record EventDescription(string Name, bool IsGlobal);

@@ -1,0 +1,8 @@
+namespace Splashmoor.Fsm.Machines;
+
+public enum FsmLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,3 @@
+namespace Splashmoor.Fsm.Machines;
+
+public sealed record TransitionDescription(string EventName, string ToState);

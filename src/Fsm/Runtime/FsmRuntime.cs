@@ -1,0 +1,102 @@
+using System.Buffers;
+using Splashmoor.Engine.Core;
+using Splashmoor.Fsm.Events;
+using Splashmoor.Fsm.Machines;
+
+namespace Splashmoor.Fsm.Runtime;
+
+/// <summary>The state machines of one world, in the order they were enabled, and the shared event data.</summary>
+public sealed class FsmRuntime
+{
+    private readonly List<StateMachine> _machines = [];
+
+    private FsmRuntime() { }
+
+    /// <summary>The runtime of <paramref name="world"/>, made on first use.</summary>
+    public static FsmRuntime Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!world.Services.TryGet<FsmRuntime>(out var runtime))
+        {
+            runtime = new FsmRuntime();
+            world.Services.Set(runtime);
+        }
+        return runtime;
+    }
+
+    /// <summary>Every enabled state machine of the world.</summary>
+    public IReadOnlyList<StateMachine> Machines => _machines;
+
+    /// <summary>Written by a sender just before a send, read by the receivers while they handle the event.</summary>
+    public FsmEventData EventData { get; } = new();
+
+    /// <summary>Sends the event to every machine, in list order, except <paramref name="exclude"/>.</summary>
+    public void Broadcast(string eventName, StateMachine? exclude = null)
+    {
+        ArgumentNullException.ThrowIfNull(eventName);
+        var count = _machines.Count;
+        // A snapshot, so that machines enabled or destroyed by the event do not disturb this pass.
+        var snapshot = ArrayPool<StateMachine>.Shared.Rent(count);
+        _machines.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var machine = snapshot[i];
+                if (machine != exclude && !machine.IsDestroyed)
+                    machine.SendEvent(eventName);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<StateMachine>.Shared.Return(snapshot);
+        }
+    }
+
+    /// <summary>Sends the event to the machines on <paramref name="gameObject"/>, and on its children when asked.</summary>
+    public static void SendToObject(GameObject gameObject, string eventName, bool includeChildren, StateMachine? exclude = null)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        foreach (var machine in MachinesOn(gameObject, includeChildren))
+            if (machine != exclude && !machine.IsDestroyed)
+                machine.SendEvent(eventName);
+    }
+
+    /// <summary>Sends the event to the machines named <paramref name="fsmName"/> on <paramref name="gameObject"/>.</summary>
+    public static void SendToMachine(GameObject gameObject, string fsmName, string eventName, StateMachine? exclude = null)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        foreach (var machine in MachinesOn(gameObject, includeChildren: false))
+            if (machine.FsmName == fsmName && machine != exclude && !machine.IsDestroyed)
+                machine.SendEvent(eventName);
+    }
+
+    /// <summary>The machines on an object (and its children, depth first), collected before any of them runs.</summary>
+    public static IReadOnlyList<StateMachine> MachinesOn(GameObject gameObject, bool includeChildren)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        var found = new List<StateMachine>();
+        Collect(gameObject, includeChildren, found);
+        return found;
+    }
+
+    private static void Collect(GameObject gameObject, bool includeChildren, List<StateMachine> found)
+    {
+        if (!gameObject.IsAlive()) return;
+        foreach (var component in gameObject.Components)
+            if (component is StateMachine machine)
+                found.Add(machine);
+        if (!includeChildren) return;
+        foreach (var child in gameObject.Transform.Children)
+            Collect(child.GameObject, includeChildren, found);
+    }
+
+    internal void Register(StateMachine machine)
+    {
+        if (!_machines.Contains(machine))
+            _machines.Add(machine);
+    }
+
+    internal void Unregister(StateMachine machine) => _machines.Remove(machine);
+}

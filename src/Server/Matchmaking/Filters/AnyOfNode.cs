@@ -1,0 +1,18 @@
+namespace Splashmoor.Server.Matchmaking.Filters;
+
+/// <summary>A chain of OR, held flat so that a long chain does not make a deep tree.</summary>
+internal sealed class AnyOfNode(FilterNode[] operands) : FilterNode
+{
+    public override bool Evaluate(IReadOnlyDictionary<string, object?> properties)
+    {
+        foreach (var operand in operands)
+        {
+            if (operand.Evaluate(properties))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

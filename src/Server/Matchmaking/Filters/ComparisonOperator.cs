@@ -1,0 +1,11 @@
+namespace Splashmoor.Server.Matchmaking.Filters;
+
+internal enum ComparisonOperator
+{
+    Equal,
+    NotEqual,
+    Less,
+    LessOrEqual,
+    Greater,
+    GreaterOrEqual,
+}
