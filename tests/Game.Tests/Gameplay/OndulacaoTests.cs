@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Physics;
 using Splashmoor.Engine.Rendering;
 using Splashmoor.Game.Gameplay;
 using Splashmoor.Game.Tests.Gameplay.Reference;
@@ -180,6 +181,25 @@ public sealed class OndulacaoTests : IDisposable
     }
 
     [Fact]
+    public void TriggerVolume_TwoInsideOneLeaves_StartsThenStopsTheWave()
+    {
+        var (wave, _) = CreateWave([new Vector3(0.5f, 0f, 0f)]);
+        var volume = wave.GameObject.AddComponent<BoxCollider>();
+        (volume.Size, volume.IsTrigger) = (new Vector3(4f, 2f, 4f), true);
+        var resting = CreateBall(new Vector3(0f, 0f, -1f), Vector3.Zero);
+        var passing = CreateBall(new Vector3(-3f, 0f, 1f), new Vector3(5f, 0f, 0f));
+
+        _world.Step(3);
+        Assert.True(wave.waveActive);
+
+        for (var frame = 0; frame < 100 && passing.Transform.Position.X < 3f; frame++)
+            _world.Step();
+
+        Assert.False(wave.waveActive);
+        Assert.True(MathF.Abs(resting.Transform.Position.Z + 1f) < 0.01f);
+    }
+
+    [Fact]
     public void CalculateWaveOffset_WorldPoint_DistanceFromTheObjectTimesSpeed()
     {
         var (wave, _) = CreateWave([]);
@@ -187,6 +207,16 @@ public sealed class OndulacaoTests : IDisposable
         wave.waveSpeed = 2f;
 
         Assert.Equal(10f, wave.CalculateWaveOffset(new Vector3(4f, 6f, 3f)));
+    }
+
+    private GameObject CreateBall(Vector3 position, Vector3 velocity)
+    {
+        var ball = _world.Create("Ball");
+        ball.Transform.Position = position;
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = ball.AddComponent<Rigidbody>();
+        (body.UseGravity, body.Velocity) = (false, velocity);
+        return ball;
     }
 
     private (ondulacao Wave, Mesh Mesh) CreateWave(Vector3[] vertices)
