@@ -93,17 +93,7 @@ internal sealed partial class GameRoom
     /// <summary>The next master client when the current one is gone: the active player with the lowest actor number.</summary>
     public int PickMasterClient() => ActivePlayers.Select(p => p.ActorNumber).DefaultIfEmpty(0).First();
 
-    public void Broadcast(Message message, RoomPlayer? except = null)
-    {
-        var encoded = Wire.Serialize(message);
-        foreach (var player in ActivePlayers)
-        {
-            if (player != except)
-            {
-                player.Session!.Send(encoded);
-            }
-        }
-    }
+    public void Broadcast(Message message, RoomPlayer? except = null) => Broadcast(Wire.Serialize(message), except);
 
     public RoomData ToData() => new()
     {
