@@ -201,7 +201,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     }
 
     /// <summary>Queues a request for the frame's send; true when it will go.</summary>
-    private bool Enqueue(Message message)
+    internal bool Enqueue(Message message)
     {
         _outgoing.Add(message);
         return true;
