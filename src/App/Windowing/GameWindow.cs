@@ -58,6 +58,9 @@ internal sealed class GameWindow : IDisposable
 
     internal LogConsole Console => _console;
 
+    /// <summary>The F1 view of each state machine's active state.</summary>
+    internal bool ShowMachines { get; set; }
+
     /// <summary>Hands what the player is pressing to the world; the world samples it when it next steps.</summary>
     public void FeedInput()
     {
@@ -65,6 +68,7 @@ internal sealed class GameWindow : IDisposable
         var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var wheel = Raylib.GetMouseWheelMove();
         _ui.FeedPointer(canvas.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left), _console.Visible ? 0f : wheel);
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowMachines = !ShowMachines;
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) _console.Visible = !_console.Visible;
         if (_console.Visible)
         {
@@ -81,6 +85,7 @@ internal sealed class GameWindow : IDisposable
         _scene.Draw(_world);
         var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         UiRenderer.Draw(_world, canvas, _ui);
+        if (ShowMachines) MachineOverlay.Draw(_world, canvas);
         _console.Draw(canvas);
         if (capturePath is not null) Capture(capturePath);
         Raylib.EndDrawing();

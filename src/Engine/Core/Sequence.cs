@@ -11,6 +11,7 @@ public sealed class Sequence
     private readonly World _world;
     private readonly Stack<IEnumerator> _stack = new();
     private Wait? _wait;
+    private int _pausedOnFrame;
 
     internal Sequence(World world, Component owner, IEnumerator steps)
     {
@@ -29,7 +30,8 @@ public sealed class Sequence
         _stack.Clear();
     }
 
-    internal bool IsWaitOver() => _wait is null || _wait.IsOver(_world);
+    /// <summary>A pause lasts at least until the next frame, however the sequence was started.</summary>
+    internal bool IsWaitOver() => _world.Time.FrameCount > _pausedOnFrame && (_wait is null || _wait.IsOver(_world));
 
     internal void Advance()
     {
@@ -55,8 +57,10 @@ public sealed class Sequence
                 case Wait wait:
                     wait.Begin(_world);
                     _wait = wait;
+                    _pausedOnFrame = _world.Time.FrameCount;
                     return;
                 default:
+                    _pausedOnFrame = _world.Time.FrameCount;
                     return;
             }
         }

@@ -12,7 +12,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { RequireFinite(value, nameof(value)); _center = value; GeometryChanged(); }
+        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
     }
 
     /// <summary>Edge lengths in the object's local space, each above zero.</summary>
@@ -21,9 +21,9 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            Positive(value.X, nameof(value));
-            Positive(value.Y, nameof(value));
-            Positive(value.Z, nameof(value));
+            Guard.Positive(value.X, nameof(value));
+            Guard.Positive(value.Y, nameof(value));
+            Guard.Positive(value.Z, nameof(value));
             _size = value;
             GeometryChanged();
         }

@@ -13,20 +13,20 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { RequireFinite(value, nameof(value)); _center = value; GeometryChanged(); }
+        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = Positive(value, nameof(value)); GeometryChanged(); }
+        set { _radius = Guard.Positive(value, nameof(value)); GeometryChanged(); }
     }
 
     /// <summary>End to end, the caps included; a height below twice the radius makes a sphere.</summary>
     public float Height
     {
         get => _height;
-        set { _height = Positive(value, nameof(value)); GeometryChanged(); }
+        set { _height = Guard.Positive(value, nameof(value)); GeometryChanged(); }
     }
 
     internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> shapes) =>

@@ -6,8 +6,8 @@ namespace Splashmoor.Engine.Physics;
 
 /// <summary>
 /// A kinematic capsule standing along Y that moves only when asked. <see cref="Move"/> slides along what it meets,
-/// raises <see cref="Component.OnControllerColliderHit"/> on the object's components for each collider it touched,
-/// and pushes rigid bodies that lie in its way as any kinematic body does.
+/// and raises <see cref="Component.OnControllerColliderHit"/> on the object's components for each collider it touched.
+/// Rigid bodies stop it as walls do; a component that wants to push them does so from the hit.
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -19,26 +19,26 @@ public sealed class CharacterController : Collider
     public Vector3 Center
     {
         get => _center;
-        set { RequireFinite(value, nameof(value)); _center = value; GeometryChanged(); }
+        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = Positive(value, nameof(value)); GeometryChanged(); }
+        set { _radius = Guard.Positive(value, nameof(value)); GeometryChanged(); }
     }
 
     public float Height
     {
         get => _height;
-        set { _height = Positive(value, nameof(value)); GeometryChanged(); }
+        set { _height = Guard.Positive(value, nameof(value)); GeometryChanged(); }
     }
 
     /// <summary>The gap kept between the capsule and what it stops against, so the next move does not start inside it.</summary>
     public float SkinWidth
     {
         get => _skinWidth;
-        set { _skinWidth = Positive(value, nameof(value)); GeometryChanged(); }
+        set { _skinWidth = Guard.Positive(value, nameof(value)); GeometryChanged(); }
     }
 
     /// <summary>True when the last move ended standing on something.</summary>
@@ -53,7 +53,7 @@ public sealed class CharacterController : Collider
     /// <summary>Moves by <paramref name="motion"/> metres, stopping at and sliding along colliders; triggers are passed through.</summary>
     public CollisionSides Move(Vector3 motion)
     {
-        RequireFinite(motion, nameof(motion));
+        Guard.Finite(motion, nameof(motion));
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         var start = Transform.Position;
         var result = World.Physics.MoveController(this, motion);

@@ -58,13 +58,4 @@ public abstract class Collider : Component
             return shape;
         return new TransformedShape(shape, JitterMath.ToJitter(offset), JitterMath.RotationScale(pose.Rotation, Vector3.One));
     }
-
-    private protected static float Positive(float value, string name) =>
-        value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "The length must be a finite number above zero.");
-
-    private protected static void RequireFinite(Vector3 value, string name)
-    {
-        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-            throw new ArgumentOutOfRangeException(name, value, "The vector must be finite.");
-    }
 }

@@ -30,7 +30,7 @@ public sealed class ParticleSystem : Component
     public float StartLifetime
     {
         get => _startLifetime;
-        set => _startLifetime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A lifetime is a finite number of seconds above zero.");
+        set => _startLifetime = Guard.Positive(value, nameof(value));
     }
 
     /// <summary>Degrees off the forward axis within which particles are thrown; zero throws them straight.</summary>
@@ -47,7 +47,7 @@ public sealed class ParticleSystem : Component
     public float EmissionRate
     {
         get => _emissionRate;
-        set => _emissionRate = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A rate is zero or more a second.");
+        set => _emissionRate = Guard.NonNegative(value, nameof(value));
     }
 
     public int MaxParticles
@@ -92,7 +92,8 @@ public sealed class ParticleSystem : Component
         if (IsPlaying)
         {
             _emissionDebt += _emissionRate * dt;
-            var due = (int)_emissionDebt;
+            // A little slack so that a rate that divides the step evenly is not lost to rounding.
+            var due = (int)(_emissionDebt + 1e-4f);
             _emissionDebt -= due;
             Emit(due);
         }

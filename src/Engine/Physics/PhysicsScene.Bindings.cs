@@ -16,13 +16,16 @@ internal sealed partial class PhysicsScene
             var owner = OwnerOf(collider);
             var binding = collider.Binding;
             if (binding is null || binding.Owner != owner || binding.GeometryVersion != collider.GeometryVersion || binding.Pose != PoseOf(collider, owner))
-            {
-                Unbind(collider);
-                Bind(collider);
-            }
+                Rebind(collider);
             else if (binding.OwnsBody)
                 Place(binding);
         }
+    }
+
+    internal void Rebind(Collider collider)
+    {
+        Unbind(collider);
+        Bind(collider);
     }
 
     private void Bind(Collider collider)
@@ -123,7 +126,8 @@ internal sealed partial class PhysicsScene
         var motion = rigidbody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != motion)
             body.MotionType = motion;
-        body.AffectedByGravity = rigidbody.UseGravity;
+        // Gravity is added with the other pushes before each step, so that a body's first step falls as fully as the rest.
+        body.AffectedByGravity = false;
         body.Damping = (Math.Clamp(rigidbody.Drag * dt, 0f, 1f), Math.Clamp(rigidbody.AngularDrag * dt, 0f, 1f));
         UpdateMass(rigidbody);
     }

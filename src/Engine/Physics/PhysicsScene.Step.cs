@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 
 namespace Splashmoor.Engine.Physics;
@@ -27,6 +28,7 @@ internal sealed partial class PhysicsScene
                 rigidbody.SettingsDirty = true;
         }
         SyncColliders();
+        var gravity = Gravity;
         foreach (var rigidbody in _bodies)
         {
             var body = rigidbody.Body!;
@@ -40,7 +42,8 @@ internal sealed partial class PhysicsScene
             }
             if (body.MotionType == MotionType.Dynamic)
             {
-                body.Velocity += JitterMath.ToJitter(rigidbody.PendingAcceleration * dt);
+                var pull = rigidbody.UseGravity ? gravity : Vector3.Zero;
+                body.Velocity += JitterMath.ToJitter((rigidbody.PendingAcceleration + pull) * dt);
                 body.AngularVelocity += JitterMath.ToJitter(rigidbody.PendingAngularAcceleration * dt);
             }
             rigidbody.PendingAcceleration = default;

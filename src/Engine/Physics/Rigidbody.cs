@@ -24,9 +24,7 @@ public sealed class Rigidbody : Component
         get => _mass;
         set
         {
-            if (!(value > 0f) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is a finite number of kilograms above zero.");
-            _mass = value;
+            _mass = Guard.Positive(value, nameof(value));
             SettingsChanged();
         }
     }
@@ -35,13 +33,13 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = NonNegative(value); SettingsChanged(); }
+        set { _drag = Guard.NonNegative(value, nameof(value)); SettingsChanged(); }
     }
 
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = NonNegative(value); SettingsChanged(); }
+        set { _angularDrag = Guard.NonNegative(value, nameof(value)); SettingsChanged(); }
     }
 
     public bool UseGravity
@@ -100,7 +98,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        RequireFinite(force, nameof(force));
+        Guard.Finite(force, nameof(force));
         if (_isKinematic) return;
         switch (mode)
         {
@@ -118,14 +116,14 @@ public sealed class Rigidbody : Component
     /// <summary>A force through a world point: it pushes the body and turns it about its centre.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        RequireFinite(worldPoint, nameof(worldPoint));
+        Guard.Finite(worldPoint, nameof(worldPoint));
         AddForce(force, mode);
         AddTorque(Vector3.Cross(worldPoint - WorldCenterOfMass, force), mode);
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        RequireFinite(torque, nameof(torque));
+        Guard.Finite(torque, nameof(torque));
         if (_isKinematic) return;
         switch (mode)
         {
@@ -160,13 +158,4 @@ public sealed class Rigidbody : Component
             : torque / _mass;
 
     private void SettingsChanged() => SettingsDirty = true;
-
-    private static float NonNegative(float value) =>
-        value >= 0f && !float.IsInfinity(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A drag is zero or more.");
-
-    private static void RequireFinite(Vector3 value, string name)
-    {
-        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-            throw new ArgumentOutOfRangeException(name, value, "The vector must be finite.");
-    }
 }

@@ -11,14 +11,14 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { RequireFinite(value, nameof(value)); _center = value; GeometryChanged(); }
+        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
     }
 
     /// <summary>Metres in the object's local space; the largest axis of the object's scale applies.</summary>
     public float Radius
     {
         get => _radius;
-        set { _radius = Positive(value, nameof(value)); GeometryChanged(); }
+        set { _radius = Guard.Positive(value, nameof(value)); GeometryChanged(); }
     }
 
     internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> shapes)

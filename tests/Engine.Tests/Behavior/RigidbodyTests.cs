@@ -1,0 +1,203 @@
+using System.Numerics;
+using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Physics;
+
+namespace Splashmoor.Engine.Tests.Behavior;
+
+public class RigidbodyTests
+{
+    private static (World World, Rigidbody Body) FloatingBody(float mass = 1f)
+    {
+        var world = new World();
+        var box = world.CreateGameObject("box");
+        box.AddComponent<BoxCollider>();
+        var body = box.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        return (world, body);
+    }
+
+    [Fact]
+    public void Body_FallingFreely_FollowsGravity()
+    {
+        using var world = new World();
+        var ball = world.CreateGameObject("ball");
+        ball.Transform.Position = new Vector3(0, 100, 0);
+        ball.AddComponent<SphereCollider>();
+        var body = ball.AddComponent<Rigidbody>();
+
+        Stepper.Frames(world, 50);
+
+        // One second at 50 Hz, integrated a step at a time.
+        Assert.Equal(-9.81f, body.Velocity.Y, 0.02f);
+        Assert.InRange(ball.Transform.Position.Y, 100f - 0.5f * 9.81f - 0.15f, 100f - 0.5f * 9.81f + 0.15f);
+        Assert.Equal(0f, ball.Transform.Position.X, 1e-4f);
+    }
+
+    [Fact]
+    public void Body_DroppedOnBox_ComesToRestOnTop()
+    {
+        using var world = new World();
+        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var ball = world.CreateGameObject("ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+
+        Stepper.Frames(world, 150);
+
+        Assert.Equal(1f, ball.Transform.Position.Y, 0.05f);
+        Assert.InRange(body.Velocity.Length(), 0f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 4f, 2.5f, true)]
+    [InlineData(ForceMode.VelocityChange, 10f, 10f, true)]
+    [InlineData(ForceMode.Force, 4f, 2.5f * 0.02f, false)]
+    [InlineData(ForceMode.Acceleration, 10f, 10f * 0.02f, false)]
+    public void AddForce_EachMode_ChangesVelocityAsItsMassRuleAndTimingSay(ForceMode mode, float mass, float expected, bool instant)
+    {
+        var (world, body) = FloatingBody(mass);
+        using var _ = world;
+        Stepper.Frames(world, 1);
+
+        body.AddForce(new Vector3(10, 0, 0), mode);
+        Assert.Equal(instant ? expected : 0f, body.Velocity.X, 1e-4f);
+
+        Stepper.Frames(world, 1);
+        Assert.Equal(expected, body.Velocity.X, 1e-3f);
+
+        // A continuous push lasts one step only.
+        Stepper.Frames(world, 1);
+        Assert.Equal(expected, body.Velocity.X, 1e-3f);
+    }
+
+    [Fact]
+    public void AddForce_ImpulseOfMassTimesVelocityOnRestingBody_GivesThatVelocity()
+    {
+        using var world = new World();
+        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var crate = world.CreateGameObject("crate");
+        crate.Transform.Position = new Vector3(0, 1.01f, 0);
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<Rigidbody>();
+        body.Mass = 3f;
+        Stepper.Frames(world, 50);
+        Assert.InRange(body.Velocity.Length(), 0f, 0.05f);
+
+        body.AddForce(new Vector3(0, 0, 3f * 2f), ForceMode.Impulse);
+
+        Assert.Equal(2f, body.Velocity.Z, 0.05f);
+    }
+
+    [Fact]
+    public void AddRelativeForce_OnTurnedBody_PushesAlongItsOwnAxes()
+    {
+        var (world, body) = FloatingBody();
+        using var _ = world;
+        body.Transform.EulerAngles = new Vector3(0, 90, 0);
+
+        body.AddRelativeForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+
+        // Yaw 90° turns local +X to world -Z.
+        Assert.Equal(0f, body.Velocity.X, 1e-4f);
+        Assert.Equal(-1f, body.Velocity.Z, 1e-4f);
+    }
+
+    [Fact]
+    public void AddForceAtPosition_OffCentre_PushesAndTurns()
+    {
+        var (world, body) = FloatingBody();
+        using var _ = world;
+        Stepper.Frames(world, 1);
+
+        // Pushing +X at a point above the centre turns the body about -Z.
+        body.AddForceAtPosition(new Vector3(1, 0, 0), body.Transform.Position + new Vector3(0, 0.5f, 0), ForceMode.Impulse);
+
+        Assert.Equal(1f, body.Velocity.X, 1e-4f);
+        Assert.True(body.AngularVelocity.Z < -0.1f, $"angular velocity {body.AngularVelocity}");
+        Stepper.Frames(world, 5);
+        Assert.NotEqual(Quaternion.Identity, body.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Drag_OnMovingBody_SlowsIt()
+    {
+        var (world, body) = FloatingBody();
+        using var _ = world;
+        body.Drag = 1f;
+        body.Velocity = new Vector3(10, 0, 0);
+
+        Stepper.Frames(world, 50);
+
+        Assert.InRange(body.Velocity.X, 2f, 5f);
+    }
+
+    [Fact]
+    public void KinematicBody_PushedOrFalling_StaysWhereItsTransformSays()
+    {
+        using var world = new World();
+        var lift = world.CreateGameObject("lift");
+        lift.AddComponent<BoxCollider>();
+        var body = lift.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+
+        body.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
+        Stepper.Frames(world, 10);
+        lift.Transform.Position = new Vector3(0, 5, 0);
+        Stepper.Frames(world, 10);
+
+        Assert.Equal(new Vector3(0, 5, 0), lift.Transform.Position);
+    }
+
+    [Fact]
+    public void Transform_MovedByHand_TeleportsTheBody()
+    {
+        var (world, body) = FloatingBody();
+        using var _ = world;
+        body.Velocity = new Vector3(1, 0, 0);
+        Stepper.Frames(world, 5);
+
+        body.Transform.Position = new Vector3(0, 50, 0);
+        Stepper.Frames(world, 1);
+
+        Assert.Equal(50f, body.Transform.Position.Y, 1e-3f);
+        Assert.Equal(0.02f, body.Transform.Position.X, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void Mass_NotAboveZero_IsRefusedAndKept(float mass)
+    {
+        using var world = new World();
+        var body = world.CreateGameObject().AddComponent<Rigidbody>();
+        body.Mass = 2f;
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = mass);
+        Assert.Equal(2f, body.Mass);
+    }
+
+    [Fact]
+    public void ChildCollider_OfBody_MovesWithIt()
+    {
+        using var world = new World();
+        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var cart = world.CreateGameObject("cart");
+        cart.Transform.Position = new Vector3(0, 5, 0);
+        var body = cart.AddComponent<Rigidbody>();
+        var wheel = world.CreateGameObject("wheel");
+        wheel.Transform.SetParent(cart.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0, -1, 0);
+        var collider = wheel.AddComponent<SphereCollider>();
+
+        Stepper.Frames(world, 150);
+
+        Assert.Same(body, collider.AttachedRigidbody);
+        // The wheel, one metre below the cart, rests on the ground's top at 0.5.
+        Assert.Equal(1f, wheel.Transform.Position.Y, 0.05f);
+        Assert.Equal(2f, cart.Transform.Position.Y, 0.05f);
+    }
+}
