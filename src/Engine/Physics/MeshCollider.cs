@@ -7,7 +7,8 @@ namespace Splashmoor.Engine.Physics;
 
 /// <summary>
 /// A collider made from a mesh: its triangles as they are, or their convex hull when <see cref="Convex"/> is set.
-/// Assigning the mesh again, or writing to it, rebuilds the shape.
+/// The shape is built when a mesh is assigned, the same one again included; writing to the mesh alone changes nothing,
+/// so that a surface deformed every frame does not rebuild its collider every frame.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -18,7 +19,14 @@ public sealed class MeshCollider : Collider
     public Mesh? SharedMesh
     {
         get => _sharedMesh;
-        set { _sharedMesh = value; _ownVersion++; }
+        set
+        {
+            _sharedMesh = value;
+            _ownVersion++;
+            // Baked now, from the mesh as it stands at assignment.
+            if (Binding is not null)
+                World.Physics.Rebind(this);
+        }
     }
 
     /// <summary>Collide as the hull around the vertices; the form a moving body should use.</summary>
@@ -28,7 +36,7 @@ public sealed class MeshCollider : Collider
         set { _convex = value; _ownVersion++; }
     }
 
-    internal override int GeometryVersion => unchecked(base.GeometryVersion + _ownVersion * 7919 + (_sharedMesh?.Version ?? 0));
+    internal override int GeometryVersion => unchecked(base.GeometryVersion + _ownVersion);
 
     internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> shapes)
     {

@@ -16,13 +16,16 @@ internal sealed partial class PhysicsScene
             var owner = OwnerOf(collider);
             var binding = collider.Binding;
             if (binding is null || binding.Owner != owner || binding.GeometryVersion != collider.GeometryVersion || binding.Pose != PoseOf(collider, owner))
-            {
-                Unbind(collider);
-                Bind(collider);
-            }
+                Rebind(collider);
             else if (binding.OwnsBody)
                 Place(binding);
         }
+    }
+
+    internal void Rebind(Collider collider)
+    {
+        Unbind(collider);
+        Bind(collider);
     }
 
     private void Bind(Collider collider)

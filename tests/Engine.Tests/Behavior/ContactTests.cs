@@ -129,6 +129,18 @@ public class ContactTests
     }
 
     [Fact]
+    public void MeshCollider_MeshWrittenWithoutReassigning_KeepsItsShape()
+    {
+        using var scene = new Scene(g => g.AddComponent<MeshCollider>().SharedMesh = MeshBuilder.Grid(3, 3, 10, 10));
+        var grid = scene.Ground.GetComponent<MeshCollider>()!.SharedMesh!;
+
+        grid.Vertices = grid.Vertices.Select(v => v - new Vector3(0, 50, 0)).ToArray();
+        Stepper.Frames(scene.World, 150);
+
+        Assert.Equal(0.5f, scene.Ball.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void ConvexMeshCollider_OnBody_FallsAndRests()
     {
         using var scene = new Scene();
@@ -145,7 +157,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void MeshCollider_RebuiltEveryStepUnderRestingBody_KeepsOneUnbrokenContact()
+    public void MeshCollider_ReassignedEveryStepUnderRestingBody_KeepsOneUnbrokenContact()
     {
         using var scene = new Scene(g => g.AddComponent<MeshCollider>().SharedMesh = MeshBuilder.Grid(3, 3, 10, 10));
         Stepper.Until(scene.World, () => scene.Count("ball:OnCollisionEnter(ground)") > 0, 100);
@@ -154,8 +166,7 @@ public class ContactTests
 
         for (var i = 0; i < 20; i++)
         {
-            var mesh = collider.SharedMesh!;
-            mesh.Vertices = mesh.Vertices;
+            collider.SharedMesh = collider.SharedMesh;
             Stepper.Frames(scene.World, 1);
         }
 
