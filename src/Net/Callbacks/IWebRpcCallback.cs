@@ -1,0 +1,6 @@
+namespace Splashmoor.Net.Callbacks;
+
+public interface IWebRpcCallback
+{
+    void OnWebRpcResponse(OperationResult response);
+}

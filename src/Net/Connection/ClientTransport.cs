@@ -1,0 +1,225 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Splashmoor.Protocol;
+using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
+
+namespace Splashmoor.Net.Connection;
+
+/// <summary>
+/// The client's one UDP connection at a time. Events are raised only from <see cref="Poll"/>, so on the thread
+/// that polls; events of a connection that was already replaced are dropped.
+/// </summary>
+internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
+{
+    private readonly LiteNetManager _manager;
+    private readonly Dictionary<IPEndPoint, long> _pings = [];
+    private LiteNetPeer? _peer;
+
+    public ClientTransport(int disconnectTimeoutMs)
+    {
+        _manager = new LiteNetManager(this)
+        {
+            AutoRecycle = true,
+            DisconnectTimeout = disconnectTimeoutMs,
+            UnconnectedMessagesEnabled = true,
+            IPv6Enabled = false,
+        };
+    }
+
+    public event Action? Connected;
+
+    public event Action<Message>? Received;
+
+    /// <summary>The cause, and the server's message when it sent one.</summary>
+    public event Action<DisconnectCause, string>? Disconnected;
+
+    /// <summary>A region's answer to a ping: its address and the round trip in milliseconds.</summary>
+    public event Action<IPEndPoint, int>? PingAnswered;
+
+    public ServerKind Kind { get; private set; }
+
+    public bool IsConnected => _peer?.ConnectionState == ConnectionState.Connected;
+
+    /// <summary>A connection exists or is being made, so a disconnection event will come.</summary>
+    public bool HasPeer => _peer is not null;
+
+    public int RoundTripTime => _peer?.RoundTripTime ?? 0;
+
+    /// <summary>Starts connecting; false with a cause when the address cannot be used.</summary>
+    public bool Connect(ServerKind kind, string host, int port, Hello hello, out DisconnectCause failure)
+    {
+        failure = DisconnectCause.None;
+        if (!TryResolve(host, port, out var endPoint, out failure))
+        {
+            return false;
+        }
+
+        EnsureStarted();
+        DropPeer();
+        Kind = kind;
+        _peer = _manager.Connect(endPoint, Wire.Serialize(hello));
+        return true;
+    }
+
+    public void Send(Message message)
+    {
+        if (IsConnected)
+        {
+            _peer!.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    /// <summary>Closes the connection; its disconnection event follows from a later poll.</summary>
+    public void Disconnect()
+    {
+        if (_peer is not null)
+        {
+            _manager.DisconnectPeer(_peer);
+        }
+    }
+
+    public void Poll()
+    {
+        if (_manager.IsRunning)
+        {
+            _manager.PollEvents();
+        }
+    }
+
+    /// <summary>Sends what has been queued now, rather than at the library's next update.</summary>
+    public void Flush()
+    {
+        if (_manager.IsRunning)
+        {
+            _manager.TriggerUpdate();
+        }
+    }
+
+    public void SendPing(string host, int port)
+    {
+        if (!TryResolve(host, port, out var endPoint, out _))
+        {
+            return;
+        }
+
+        EnsureStarted();
+        _pings[endPoint] = Environment.TickCount64;
+        _manager.SendUnconnectedMessage(BitConverter.GetBytes(Environment.TickCount64), endPoint);
+    }
+
+    public void Dispose() => _manager.Stop();
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        if (peer == _peer)
+        {
+            Connected?.Invoke();
+        }
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        if (peer != _peer)
+        {
+            return;
+        }
+
+        _peer = null;
+        var message = "";
+        var cause = info.Reason switch
+        {
+            DisconnectReason.Timeout => DisconnectCause.ServerTimeout,
+            DisconnectReason.ConnectionFailed => DisconnectCause.ExceptionOnConnect,
+            DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClientLogic,
+            _ => DisconnectCause.DisconnectByServerReasonUnknown,
+        };
+        if (info.AdditionalData is { AvailableBytes: > 0 } data && DisconnectNotice.TryDecode(data.GetRemainingBytesSpan(), out var sent, out var text))
+        {
+            cause = sent;
+            message = text;
+        }
+
+        Disconnected?.Invoke(cause, message);
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        if (peer == _peer && Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) && message is not null)
+        {
+            Received?.Invoke(message);
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        if (_pings.Remove(remoteEndPoint, out var sentAt))
+        {
+            PingAnswered?.Invoke(remoteEndPoint, (int)Math.Min(int.MaxValue, Environment.TickCount64 - sentAt));
+        }
+    }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+
+    private void EnsureStarted()
+    {
+        if (!_manager.IsRunning && !_manager.Start())
+        {
+            throw new InvalidOperationException("The client could not open a UDP socket.");
+        }
+    }
+
+    // Drops the current connection without waiting for its events; used only when a new one replaces it.
+    private void DropPeer()
+    {
+        if (_peer is { } old)
+        {
+            _peer = null;
+            _manager.DisconnectPeer(old);
+        }
+    }
+
+    private static bool TryResolve(string host, int port, out IPEndPoint endPoint, out DisconnectCause failure)
+    {
+        endPoint = new IPEndPoint(IPAddress.Loopback, 0);
+        failure = DisconnectCause.None;
+        if (string.IsNullOrWhiteSpace(host) || port is <= 0 or > 65535)
+        {
+            failure = DisconnectCause.ServerAddressInvalid;
+            return false;
+        }
+
+        if (IPAddress.TryParse(host, out var address))
+        {
+            endPoint = new IPEndPoint(address, port);
+            return true;
+        }
+
+        try
+        {
+            address = Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+        }
+        catch (SocketException)
+        {
+            address = null;
+        }
+
+        if (address is null)
+        {
+            failure = DisconnectCause.DnsExceptionOnConnect;
+            return false;
+        }
+
+        endPoint = new IPEndPoint(address, port);
+        return true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Splashmoor.Net.Connection;
+
+internal enum ServerKind
+{
+    None,
+    NameServer,
+    Master,
+    GameServer,
+}

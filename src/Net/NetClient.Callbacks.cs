@@ -1,0 +1,35 @@
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.Net;
+
+public sealed partial class NetClient
+{
+    private readonly List<object> _targets = [];
+
+    /// <summary>Registers an object for the callback interfaces it implements; components receive them while enabled.</summary>
+    public void AddCallbackTarget(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!_targets.Contains(target))
+        {
+            _targets.Add(target);
+        }
+    }
+
+    public void RemoveCallbackTarget(object target) => _targets.Remove(target);
+
+    // Targets added or removed by a callback take effect from the next callback on.
+    private void Raise<T>(Action<T> callback) where T : class
+    {
+        foreach (var target in _targets.ToArray())
+        {
+            if (target is T receiver && (target is not Component component || component.IsActiveAndEnabled) && _targets.Contains(target))
+            {
+                callback(receiver);
+            }
+        }
+    }
+
+    /// <summary>Queues a callback for the next dispatch, where the server would have answered.</summary>
+    private void RaiseLater<T>(Action<T> callback) where T : class => _local.Enqueue(() => Raise(callback));
+}

@@ -1,0 +1,208 @@
+using Splashmoor.Net.Callbacks;
+using Splashmoor.Net.Connection;
+using Splashmoor.Net.Rooms;
+using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Values;
+
+namespace Splashmoor.Net;
+
+public sealed partial class NetClient
+{
+    private void OnTransportReceived(Message message)
+    {
+        switch (message)
+        {
+            case AuthenticateResponse auth: OnAuthenticated(auth); break;
+            case TimeResponse time: OnTime(time); break;
+            case AppStatsEvent stats:
+                CountOfPlayersOnMaster = stats.PlayersOnMaster;
+                CountOfPlayersInRooms = stats.PlayersInRooms;
+                CountOfRooms = stats.Rooms;
+                break;
+            case LobbyStatisticsEvent lobbies:
+                var statistics = lobbies.Lobbies.Select(l => new LobbyStatistics(l.Name, l.Type, l.PlayerCount, l.RoomCount)).ToList();
+                Raise<ILobbyCallbacks>(c => c.OnLobbyStatisticsUpdate(statistics));
+                break;
+            case RoomListEvent list:
+                var rooms = list.Rooms.Select(r => new RoomInfo(r)).ToList();
+                Raise<ILobbyCallbacks>(c => c.OnRoomListUpdate(rooms));
+                break;
+            case FriendListResponse friends:
+                var found = friends.Friends.Select(f => new FriendInfo(f.UserId, f.IsOnline, f.RoomName)).ToList();
+                Raise<IMatchmakingCallbacks>(c => c.OnFriendListUpdate(found));
+                break;
+            case GameServerRedirect redirect: OnRedirect(redirect); break;
+            case JoinedRoomResponse joined: OnJoinResponse(joined); break;
+            case OperationResponse response: OnOperationResponse(response); break;
+            default: OnRoomEvent(message); break;
+        }
+    }
+
+    private void OnRedirect(GameServerRedirect redirect)
+    {
+        _redirect = redirect;
+        _lastRoomName = redirect.RoomName;
+        CurrentLobby = null;
+        Hop(ClientState.DisconnectingFromMasterServer, ServerKind.GameServer, redirect.Host, redirect.Port, ClientState.ConnectingToGameServer);
+    }
+
+    private void OnJoinResponse(JoinedRoomResponse response)
+    {
+        if (response.ReturnCode != ReturnCode.Ok || response.Room is null)
+        {
+            RaiseJoinFailure(response.Operation, (short)response.ReturnCode, response.Message);
+            if (_transport.Kind == ServerKind.GameServer)
+            {
+                HopToMaster(ClientState.DisconnectingFromGameServer);
+            }
+
+            return;
+        }
+
+        var room = new Room(this, response.Room.Name);
+        room.Apply(response.Room);
+        LocalPlayer.ActorNumber = response.ActorNumber;
+        foreach (var data in response.Players)
+        {
+            room.Add(PlayerFrom(data));
+        }
+
+        CurrentRoom = room;
+        SetState(ClientState.Joined);
+        if (response.Created)
+        {
+            Raise<IMatchmakingCallbacks>(c => c.OnCreatedRoom());
+        }
+
+        Raise<IMatchmakingCallbacks>(c => c.OnJoinedRoom());
+        SyncSceneWithRoom();
+    }
+
+    private void RaiseJoinFailure(OperationCode operation, short code, string message)
+    {
+        switch (operation)
+        {
+            case OperationCode.CreateRoom: Raise<IMatchmakingCallbacks>(c => c.OnCreateRoomFailed(code, message)); break;
+            case OperationCode.JoinRandomRoom: Raise<IMatchmakingCallbacks>(c => c.OnJoinRandomFailed(code, message)); break;
+            default: Raise<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(code, message)); break;
+        }
+    }
+
+    private void OnOperationResponse(OperationResponse response)
+    {
+        if (response.ReturnCode != ReturnCode.Ok)
+        {
+            var error = new OperationResult(response.Operation, (short)response.ReturnCode, response.Message, response.Data is null ? null : WireConversion.FromWire(response.Data));
+            LogError($"the server refused {response.Operation} ({(short)response.ReturnCode}): {response.Message}");
+            Raise<IErrorInfoCallback>(c => c.OnErrorInfo(error));
+            return;
+        }
+
+        switch (response.Operation)
+        {
+            case OperationCode.JoinLobby:
+                SetState(ClientState.JoinedLobby);
+                Raise<ILobbyCallbacks>(c => c.OnJoinedLobby());
+                break;
+            case OperationCode.LeaveLobby:
+                CurrentLobby = null;
+                SetState(ClientState.ConnectedToMasterServer);
+                Raise<ILobbyCallbacks>(c => c.OnLeftLobby());
+                break;
+            case OperationCode.LeaveRoom:
+                ClearRoom();
+                Raise<IMatchmakingCallbacks>(c => c.OnLeftRoom());
+                HopToMaster(ClientState.DisconnectingFromGameServer);
+                break;
+        }
+    }
+
+    private void OnRoomEvent(Message message)
+    {
+        if (CurrentRoom is not { } room)
+        {
+            return;
+        }
+
+        switch (message)
+        {
+            case PlayerJoinedEvent joined:
+                var player = room.GetPlayer(joined.Player.ActorNumber) ?? PlayerFrom(joined.Player);
+                player.Apply(joined.Player);
+                room.Add(player);
+                Raise<IInRoomCallbacks>(c => c.OnPlayerEnteredRoom(player));
+                break;
+            case PlayerLeftEvent left when room.GetPlayer(left.ActorNumber) is { } leaving:
+                var wasActive = !leaving.IsInactive;
+                if (left.BecameInactive)
+                {
+                    leaving.IsInactive = true;
+                }
+                else
+                {
+                    room.Remove(leaving.ActorNumber);
+                }
+
+                if (wasActive)
+                {
+                    Raise<IInRoomCallbacks>(c => c.OnPlayerLeftRoom(leaving));
+                }
+
+                break;
+            case PropertiesChangedEvent changed:
+                ApplyPropertiesChange(room, changed.TargetActor, WireConversion.FromWire(changed.Properties));
+                break;
+            case MasterClientSwitchedEvent switched:
+                room.MasterClientId = switched.ActorNumber;
+                if (room.GetPlayer(switched.ActorNumber) is { } master)
+                {
+                    Raise<IInRoomCallbacks>(c => c.OnMasterClientSwitched(master));
+                }
+
+                break;
+            case RoomUpdatedEvent updated:
+                room.Options.IsOpen = updated.IsOpen;
+                room.Options.IsVisible = updated.IsVisible;
+                room.Options.MaxPlayers = updated.MaxPlayers;
+                room.MaxPlayers = updated.MaxPlayers;
+                room.ExpectedUsers = updated.ExpectedUsers;
+                break;
+            case NickNameChangedEvent nick when room.GetPlayer(nick.ActorNumber) is { } named:
+                named.SetNickNameSilently(nick.NickName);
+                break;
+        }
+    }
+
+    private Player PlayerFrom(PlayerData data)
+    {
+        var player = data.ActorNumber == LocalPlayer.ActorNumber ? LocalPlayer : new Player(this, data.ActorNumber, isLocal: false);
+        var userId = player.UserId;
+        player.Apply(data);
+        player.UserId = data.UserId ?? userId;
+        return player;
+    }
+
+    /// <summary>Applies a change of a room's (actor 0) or a player's properties and raises its callback.</summary>
+    private void ApplyPropertiesChange(Room room, int targetActor, PropertyTable change)
+    {
+        if (targetActor == 0)
+        {
+            PropertyChange.Apply(room.CustomProperties, change, room.DeleteNullProperties);
+            Raise<IInRoomCallbacks>(c => c.OnRoomPropertiesUpdate(change));
+            SyncSceneWithRoom();
+        }
+        else if (room.GetPlayer(targetActor) is { } player)
+        {
+            PropertyChange.Apply(player.CustomProperties, change, room.DeleteNullProperties);
+            Raise<IInRoomCallbacks>(c => c.OnPlayerPropertiesUpdate(player, change));
+        }
+    }
+
+    private void ClearRoom()
+    {
+        CurrentRoom = null;
+        LocalPlayer.ActorNumber = -1;
+        LocalPlayer.IsInactive = false;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Splashmoor.Protocol.Codes;
+
+/// <summary>Names the request that a response answers.</summary>
+public enum OperationCode : byte
+{
+    Authenticate = 1,
+    JoinLobby = 2,
+    LeaveLobby = 3,
+    CreateRoom = 4,
+    JoinRoom = 5,
+    JoinOrCreateRoom = 6,
+    JoinRandomRoom = 7,
+    RejoinRoom = 8,
+    FindFriends = 9,
+    GameJoin = 10,
+    SetProperties = 11,
+    LeaveRoom = 12,
+    SetMasterClient = 13,
+    CloseConnection = 14,
+    UpdateRoom = 15,
+    SetNickName = 16,
+}

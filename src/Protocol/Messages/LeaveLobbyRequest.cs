@@ -1,0 +1,8 @@
+using MessagePack;
+
+namespace Splashmoor.Protocol.Messages;
+
+[MessagePackObject]
+public sealed class LeaveLobbyRequest : Message
+{
+}

@@ -1,0 +1,49 @@
+using MessagePack;
+using MessagePack.Resolvers;
+using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Values;
+
+namespace Splashmoor.Protocol;
+
+/// <summary>Encodes and decodes messages; decoding treats every packet as untrusted.</summary>
+public static class Wire
+{
+    /// <summary>Deep enough for arrays of arrays inside a property table, shallow enough to stop a nesting bomb.</summary>
+    public const int MaxValueDepth = 16;
+
+    public static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
+        .WithResolver(CompositeResolver.Create([ValueFormatter.Instance], [StandardResolver.Instance]))
+        .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(MaxValueDepth));
+
+    public static byte[] Serialize(Message message) => MessagePackSerializer.Serialize(message, Options);
+
+    public static bool TryDeserialize(ReadOnlyMemory<byte> bytes, out Message? message)
+    {
+        try
+        {
+            message = MessagePackSerializer.Deserialize<Message>(bytes, Options);
+            return message is not null;
+        }
+        catch (MessagePackSerializationException)
+        {
+            message = null;
+            return false;
+        }
+    }
+
+    /// <summary>Checks that a value can be sent, with the reason when it cannot.</summary>
+    public static bool CanSend(object? value, out string error)
+    {
+        try
+        {
+            MessagePackSerializer.Serialize<object?>(value, Options);
+            error = "";
+            return true;
+        }
+        catch (MessagePackSerializationException e) when (e.InnerException is NotSupportedException inner)
+        {
+            error = inner.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
+using Splashmoor.Server.Rooms;
+using Splashmoor.Server.Transport;
+
+namespace Splashmoor.Server.Roles;
+
+internal sealed partial class MasterServer
+{
+    private readonly Dictionary<Session, LobbyKey> _lobbyOf = [];
+
+    private bool TryLobby(Session session, OperationCode operation, string? name, LobbyType type, out LobbyKey lobby)
+    {
+        lobby = LobbyKey.For(name, type);
+        if (Enum.IsDefined(type) && (name?.Length ?? 0) <= _settings.MaxNameLength)
+        {
+            return true;
+        }
+
+        session.Send(new OperationResponse { Operation = operation, ReturnCode = ReturnCode.InvalidRequest, Message = "The lobby is not valid." });
+        return false;
+    }
+
+    private void JoinLobby(Session session, JoinLobbyRequest request)
+    {
+        if (!TryLobby(session, OperationCode.JoinLobby, request.LobbyName, request.LobbyType, out var lobby))
+        {
+            return;
+        }
+
+        _lobbyOf[session] = lobby;
+        session.Send(new OperationResponse { Operation = OperationCode.JoinLobby });
+        if (lobby.ListsRooms)
+        {
+            session.Send(new RoomListEvent { Rooms = [.. ListedRooms(lobby, session.GameVersion).Select(r => r.ToInfo())] });
+        }
+    }
+
+    private void LeaveLobby(Session session)
+    {
+        _lobbyOf.Remove(session);
+        session.Send(new OperationResponse { Operation = OperationCode.LeaveLobby });
+    }
+
+    private IEnumerable<RoomListing> ListedRooms(LobbyKey lobby, string gameVersion) =>
+        _rooms.Values.Where(r => r.IsListed && r.GameVersion == gameVersion && LobbyKey.For(r.LobbyName, r.LobbyType) == lobby).OrderBy(r => r.Sequence);
+
+    private void SendRoomListUpdate(RoomListing listing, bool removed)
+    {
+        var lobby = LobbyKey.For(listing.LobbyName, listing.LobbyType);
+        if (!lobby.ListsRooms || (listing.IsReserved && !removed))
+        {
+            return;
+        }
+
+        var update = new RoomListEvent { Rooms = [listing.ToInfo(removed)] };
+        Broadcast(_lobbyOf.Where(m => m.Value == lobby && m.Key.GameVersion == listing.GameVersion && m.Key.IsConnected).Select(m => m.Key), update);
+    }
+
+    private LobbyStatsData[] LobbyStatistics()
+    {
+        var lobbies = new Dictionary<LobbyKey, LobbyStatsData>();
+        LobbyStatsData Entry(LobbyKey key)
+        {
+            if (!lobbies.TryGetValue(key, out var entry))
+            {
+                lobbies[key] = entry = new LobbyStatsData { Name = key.Name, Type = key.Type };
+            }
+
+            return entry;
+        }
+
+        foreach (var lobby in _lobbyOf.Values)
+        {
+            Entry(lobby).PlayerCount++;
+        }
+
+        foreach (var room in _rooms.Values.Where(r => !r.IsReserved))
+        {
+            var entry = Entry(LobbyKey.For(room.LobbyName, room.LobbyType));
+            entry.RoomCount++;
+            entry.PlayerCount += room.ActivePlayers;
+        }
+
+        return [.. lobbies.Values.OrderBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Type)];
+    }
+
+    private void FindFriends(Session session, FindFriendsRequest request)
+    {
+        if (request.UserIds.Length > _settings.MaxPropertiesPerTable)
+        {
+            session.Send(new OperationResponse { Operation = OperationCode.FindFriends, ReturnCode = ReturnCode.InvalidRequest, Message = "Too many user ids." });
+            return;
+        }
+
+        var onMaster = _sessions.Select(s => s.UserId).ToHashSet(StringComparer.Ordinal);
+        session.Send(new FriendListResponse
+        {
+            Friends = [.. request.UserIds.Select(id =>
+            {
+                var room = _rooms.Values.FirstOrDefault(r => !r.IsReserved && r.UserIds.Contains(id));
+                return new FriendData { UserId = id, IsOnline = room is not null || onMaster.Contains(id), RoomName = room?.Name };
+            })],
+        });
+    }
+}

@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Splashmoor.Protocol.Messages;
+using Splashmoor.Server.Roles;
+using Splashmoor.Server.Rooms;
+using Splashmoor.Server.Security;
+using Splashmoor.Server.Transport;
+
+namespace Splashmoor.Server;
+
+/// <summary>
+/// The room service in one process: a name server, a master and a game server, each on its own port,
+/// all driven by one thread. Start it alone (the server program) or inside the game.
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    private const int TickIntervalMs = 50;
+
+    private readonly ServerSettings _settings;
+    private readonly ILogger _logger;
+    private readonly ServerClock _clock = new();
+    private readonly ConcurrentQueue<Action> _work = new();
+    private readonly ManualResetEventSlim _wake = new();
+    private readonly List<ServerEndpoint> _endpoints = [];
+    private readonly List<IServerRole> _roles = [];
+    private readonly MasterServer _master;
+    private readonly GameServer _game;
+    private readonly NameServer _name;
+    private ServerEndpoint? _nameEndpoint;
+    private ServerEndpoint? _masterEndpoint;
+    private ServerEndpoint? _gameEndpoint;
+    private Thread? _thread;
+    private volatile bool _stopping;
+
+    public RoomServer(ServerSettings settings, ILoggerFactory? loggerFactory = null)
+        : this(settings, loggerFactory, customAuthentication: null)
+    {
+    }
+
+    internal RoomServer(ServerSettings settings, ILoggerFactory? loggerFactory, ICustomAuthentication? customAuthentication)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        _settings = settings;
+        _logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Splashmoor.Server");
+        var signer = new TokenSigner(settings.Secret);
+        var authenticator = new Authenticator(settings, signer, customAuthentication, Post);
+        _master = new MasterServer(settings, signer, _clock, authenticator);
+        _game = new GameServer(settings, signer, _clock, _master);
+        _name = new NameServer(authenticator, Regions);
+        _master.Register(_game);
+        _roles.AddRange([_name, _master, _game]);
+    }
+
+    public int NameServerPort => _nameEndpoint?.Port ?? 0;
+
+    public int MasterPort => _masterEndpoint?.Port ?? 0;
+
+    public int GameServerPort => _gameEndpoint?.Port ?? 0;
+
+    public bool IsRunning => _thread is not null && !_stopping;
+
+    /// <summary>Binds the ports and starts serving; throws when a port is taken.</summary>
+    public void Start()
+    {
+        if (_thread is not null)
+        {
+            throw new InvalidOperationException("The server has already been started.");
+        }
+
+        _nameEndpoint = Listen("name server", _name, _settings.NameServerPort);
+        if (_settings.NameServerAlternativePort != 0)
+        {
+            Listen("name server (alternative port)", _name, _settings.NameServerAlternativePort);
+        }
+
+        _masterEndpoint = Listen("master", _master, _settings.MasterPort);
+        _gameEndpoint = Listen("game server", _game, _settings.GameServerPort);
+        _game.Address = new GameServerAddress(_settings.PublicHost, _gameEndpoint.Port);
+        _thread = new Thread(Run) { IsBackground = true, Name = "Splashmoor room server" };
+        _thread.Start();
+        LogStarted(NameServerPort, MasterPort, GameServerPort);
+    }
+
+    /// <summary>Disconnects every client and stops; safe to call more than once.</summary>
+    public void Stop()
+    {
+        if (_thread is null || _stopping)
+        {
+            return;
+        }
+
+        _stopping = true;
+        _wake.Set();
+        _thread.Join();
+        foreach (var endpoint in _endpoints)
+        {
+            endpoint.Dispose();
+        }
+
+        LogStopped();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _wake.Dispose();
+    }
+
+    /// <summary>Runs work on the server thread, as the webhook's answers must.</summary>
+    internal void Post(Action work)
+    {
+        _work.Enqueue(work);
+        _wake.Set();
+    }
+
+    private ServerEndpoint Listen(string name, IServerRole role, int port)
+    {
+        var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger);
+        endpoint.Start(port);
+        _endpoints.Add(endpoint);
+        return endpoint;
+    }
+
+    private RegionData[] Regions() => [new RegionData { Code = _settings.Region, Host = _settings.PublicHost, Port = MasterPort }];
+
+    private void Run()
+    {
+        var nextTick = 0L;
+        while (!_stopping)
+        {
+            foreach (var endpoint in _endpoints)
+            {
+                endpoint.Poll();
+            }
+
+            while (_work.TryDequeue(out var work))
+            {
+                work();
+            }
+
+            var now = _clock.NowMs;
+            if (now >= nextTick)
+            {
+                nextTick = now + TickIntervalMs;
+                foreach (var role in _roles)
+                {
+                    role.Tick(now);
+                }
+            }
+
+            _wake.Wait(1);
+            _wake.Reset();
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room server listening: name server on {Name}, master on {Master}, game server on {Game}")]
+    private partial void LogStarted(int name, int master, int game);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room server stopped")]
+    private partial void LogStopped();
+}

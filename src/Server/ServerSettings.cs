@@ -1,0 +1,52 @@
+namespace Splashmoor.Server;
+
+/// <summary>What a room server needs to run; bound from the "Server" section of the settings.</summary>
+public sealed class ServerSettings
+{
+    /// <summary>Clients that present another application id are refused.</summary>
+    public string AppId { get; set; } = "splashmoor";
+
+    /// <summary>Address on which the three roles listen.</summary>
+    public string BindAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>Address that clients are told to reach the master and the game server at.</summary>
+    public string PublicHost { get; set; } = "127.0.0.1";
+
+    /// <summary>Ports of the three roles; 0 takes a free one.</summary>
+    public int NameServerPort { get; set; } = 5058;
+
+    public int MasterPort { get; set; } = 5055;
+
+    public int GameServerPort { get; set; } = 5056;
+
+    /// <summary>A second name-server port for networks that block the first; 0 for none.</summary>
+    public int NameServerAlternativePort { get; set; }
+
+    /// <summary>Region code that the name server lists for this master.</summary>
+    public string Region { get; set; } = "local";
+
+    /// <summary>Key of the join tokens and tickets. Empty draws a random one per run, which suits a single process.</summary>
+    public string Secret { get; set; } = "";
+
+    /// <summary>Address of the custom-authentication webhook; empty accepts every client.</summary>
+    public string AuthenticationWebhook { get; set; } = "";
+
+    /// <summary>Requests a client may make in one second before it is disconnected.</summary>
+    public int MaxOperationsPerSecond { get; set; } = 200;
+
+    public int MaxMessageBytes { get; set; } = 64 * 1024;
+
+    public int MaxPropertiesPerTable { get; set; } = 64;
+
+    public int MaxNameLength { get; set; } = 64;
+
+    /// <summary>Milliseconds without a packet after which a peer counts as gone.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    public int JoinTokenLifetimeMs { get; set; } = 30_000;
+
+    public int TicketLifetimeMs { get; set; } = 3_600_000;
+
+    /// <summary>How often the master sends player and room counts and lobby statistics.</summary>
+    public int StatisticsIntervalMs { get; set; } = 1000;
+}

@@ -1,0 +1,71 @@
+using LiteNetLib;
+using Splashmoor.Protocol;
+using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
+
+namespace Splashmoor.Server.Transport;
+
+/// <summary>One client connection to one role, with what that role knows of the client.</summary>
+internal sealed class Session
+{
+    private readonly LiteNetManager _manager;
+    private readonly LiteNetPeer _peer;
+    private long _windowStartMs;
+    private int _operationsInWindow;
+
+    public Session(LiteNetManager manager, LiteNetPeer peer, string gameVersion)
+    {
+        _manager = manager;
+        _peer = peer;
+        GameVersion = gameVersion;
+    }
+
+    public int Id => _peer.Id;
+
+    public string GameVersion { get; }
+
+    public bool IsConnected { get; private set; } = true;
+
+    /// <summary>Set once the client has authenticated with this role.</summary>
+    public string? UserId { get; set; }
+
+    public string NickName { get; set; } = "";
+
+    /// <summary>State the role keeps per session (the lobby on the master, the room and player on a game server).</summary>
+    public object? RoleState { get; set; }
+
+    public void Send(Message message) => Send(Wire.Serialize(message));
+
+    public void Send(byte[] encoded)
+    {
+        if (IsConnected)
+        {
+            _peer.Send(encoded, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    public void Disconnect(DisconnectCause cause, string? message = null)
+    {
+        if (!IsConnected)
+        {
+            return;
+        }
+
+        IsConnected = false;
+        _manager.DisconnectPeer(_peer, DisconnectNotice.Encode(cause, message));
+    }
+
+    internal void MarkDisconnected() => IsConnected = false;
+
+    /// <summary>Counts one request in the current second; false once the client is over the limit.</summary>
+    internal bool TryCountOperation(long nowMs, int limitPerSecond)
+    {
+        if (nowMs - _windowStartMs >= 1000)
+        {
+            _windowStartMs = nowMs;
+            _operationsInWindow = 0;
+        }
+
+        return ++_operationsInWindow <= limitPerSecond;
+    }
+}

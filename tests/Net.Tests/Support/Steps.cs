@@ -1,0 +1,58 @@
+namespace Splashmoor.Net.Tests.Support;
+
+/// <summary>Steps every peer's world in turn until a condition holds, failing after a bounded time.</summary>
+public static class Steps
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static void Until(Func<bool> condition, params Peer[] peers) => Until(condition, TimeSpan.FromSeconds(10), peers);
+
+    public static void Until(Func<bool> condition, TimeSpan timeout, params Peer[] peers)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail("The condition did not hold in time. " + string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)}")));
+            }
+
+            Frame(peers);
+        }
+    }
+
+    /// <summary>Steps for a while, for checking that something does not happen.</summary>
+    public static void For(TimeSpan duration, params Peer[] peers)
+    {
+        var end = DateTime.UtcNow + duration;
+        while (DateTime.UtcNow < end)
+        {
+            Frame(peers);
+        }
+    }
+
+    public static void Frame(params Peer[] peers)
+    {
+        foreach (var peer in peers)
+        {
+            peer.World.Step(FrameSeconds);
+        }
+
+        Thread.Sleep(1);
+    }
+
+    public static Peer Connected(TestServer server, string nick, Action<NetClient>? before = null)
+    {
+        var peer = new Peer(server.ClientSettings(), nick);
+        before?.Invoke(peer.Client);
+        Assert.True(peer.Client.ConnectUsingSettings());
+        Until(() => peer.Client.State == ClientState.ConnectedToMasterServer, peer);
+        return peer;
+    }
+
+    public static void Joined(Peer peer, Func<NetClient, bool> request, params Peer[] others)
+    {
+        Assert.True(request(peer.Client));
+        Until(() => peer.Client.InRoom, [peer, .. others]);
+    }
+}
