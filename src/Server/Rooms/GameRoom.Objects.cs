@@ -46,6 +46,10 @@ internal sealed partial class GameRoom
 
     public int ActingFor(int owner) => owner != 0 && TryGetPlayer(owner, out var player) && !player.IsInactive ? owner : MasterClientId;
 
+    /// <summary>Whether objects, views or buffered calls still name the actor, so that a newcomer must not take its number.</summary>
+    private bool IsReferenced(int actorNumber) =>
+        _objects.Values.Any(o => o.Creator == actorNumber) || _views.Values.Any(v => v.Owner == actorNumber) || _cache.Exists(e => e.Sender == actorNumber);
+
     public void AddObject(NetObject netObject, OwnershipOption[] options, byte[] encoded)
     {
         _objects.Add(netObject.Id, netObject);

@@ -61,11 +61,11 @@ internal sealed partial class GameRoom
     public bool IsFullFor(string userId) =>
         RoomCapacity.IsFull(Options.MaxPlayers, _players.Count, ExpectedUsers, u => FindByUserId(u) is not null, userId);
 
-    /// <summary>Adds a player under the lowest actor number that no player, active or inactive, holds.</summary>
+    /// <summary>Adds a player under the lowest actor number that no player, active or inactive, holds, nor any object or call left behind.</summary>
     public RoomPlayer AddPlayer(string userId)
     {
         var actor = 1;
-        while (_players.ContainsKey(actor))
+        while (_players.ContainsKey(actor) || IsReferenced(actor))
         {
             actor++;
         }
