@@ -79,7 +79,8 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
 
     internal void AddCollider(Collider collider)
     {
-        collider.PhysicsId = ++_nextColliderId;
+        if (collider.PhysicsId == 0)
+            collider.PhysicsId = ++_nextColliderId;
         _colliders.Add(collider);
         Bind(collider);
     }
