@@ -68,12 +68,14 @@ public sealed class SerializationTests
         Assert.True(Math.Abs(Quaternion.Dot(copy.Rotation, turned)) > 0.9999f, $"{copy.Rotation} {turned} {craft.Transform.Rotation}");
 
         // Updates come ten times a second; a copy that only jumped to them would stand still between them.
+        // Frames keep to the wall clock here, as the game's do, since the rates are the wall clock's.
         var glide = new List<float>();
         var end = DateTime.UtcNow.AddSeconds(1);
         while (DateTime.UtcNow < end)
         {
             craft.Transform.Position += new Vector3(0.01f, 0, 0);
             Support.Steps.Frame(a, b);
+            Thread.Sleep(15);
             glide.Add(copy.Position.X);
         }
 
