@@ -6,6 +6,7 @@ using Splashmoor.Protocol.Codes;
 
 namespace Splashmoor.Game.Tests.Bridge;
 
+[Collection(LoopbackGroup.Name)]
 public sealed class FsmNetCallbacksProxyTests : IDisposable
 {
     private const string Entered = "NET / ON PLAYER ENTERED ROOM";

@@ -6,6 +6,7 @@ using Splashmoor.Net;
 
 namespace Splashmoor.Game.Tests.Bridge;
 
+[Collection(LoopbackGroup.Name)]
 public sealed class FsmNetProxyTests : IDisposable
 {
     private const string Source = "<color=navy>Fsm Net proxy: </color>";
