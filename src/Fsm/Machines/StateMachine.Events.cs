@@ -106,7 +106,9 @@ public sealed partial class StateMachine
                     StopForLoop();
                     return;
                 }
-                _path[_pathCount++ % PathLength] = next.Name;
+                // Only the last steps before the guard trips are kept, to name the loop.
+                if (taken > MaxTransitionsPerRun - PathLength)
+                    _path[_pathCount++ % PathLength] = next.Name;
                 ExitActiveState();
                 ActiveState = next;
                 EnterActiveState();
@@ -124,8 +126,10 @@ public sealed partial class StateMachine
         _exiting = true;
         try
         {
-            foreach (var action in state.Actions)
+            var actions = state.ActionArray;
+            for (var i = 0; i < actions.Length; i++)
             {
+                var action = actions[i];
                 if (!action.Entered) continue;
                 action.Entered = false;
                 Run(action, ActionHook.Exit);
@@ -140,9 +144,9 @@ public sealed partial class StateMachine
     private void EnterActiveState()
     {
         _finishedRaised = false;
-        _enteredFrame = World.Time.FrameCount;
-        var actions = ActiveState!.Actions;
-        for (var i = 0; i < actions.Count && _pending is null && IsRunning; i++)
+        _enteredFrame = Time.FrameCount;
+        var actions = ActiveState!.ActionArray;
+        for (var i = 0; i < actions.Length && _pending is null && IsRunning; i++)
         {
             var action = actions[i];
             action.Finished = false;
@@ -156,12 +160,13 @@ public sealed partial class StateMachine
     /// <summary>Raises "FINISHED" once per entry, when every action of the state has finished.</summary>
     private void CheckFinished()
     {
-        if (_finishedRaised || !IsRunning || ActiveState is not { } state) return;
-        foreach (var action in state.Actions)
-            if (!action.Entered || !action.Finished)
+        if (_finishedRaised || !IsRunning || ActiveState is not { FinishedTransition: not null } state) return;
+        var actions = state.ActionArray;
+        for (var i = 0; i < actions.Length; i++)
+            if (!actions[i].Entered || !actions[i].Finished)
                 return;
         _finishedRaised = true;
-        _pending = state.FindTransition(FsmEvent.FinishedName) ?? FindGlobalTransition(FsmEvent.FinishedName);
+        _pending = state.FinishedTransition;
     }
 
     private void StopForLoop()
