@@ -2,7 +2,6 @@ using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Physics;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
-using Splashmoor.Fsm.Runtime;
 
 namespace Splashmoor.Fsm.Machines;
 
@@ -28,7 +27,7 @@ public sealed partial class StateMachine
     /// </summary>
     public bool SendEvent(string? eventName)
     {
-        if (!IsRunning || _exiting || string.IsNullOrEmpty(eventName) || ActiveState is not { } state)
+        if (!IsRunning || _exiting || IsDestroyed || !Enabled || string.IsNullOrEmpty(eventName) || ActiveState is not { } state)
             return false;
         var transition = state.FindTransition(eventName) ?? FindGlobalTransition(eventName);
         if (transition?.ToState is null || _pending is not null)
@@ -57,18 +56,18 @@ public sealed partial class StateMachine
                 break;
             case FsmEventTargetKind.GameObject:
                 if (GetOwnerDefaultTarget(target!.gameObject) is { } go && go.IsAlive())
-                    FsmRuntime.SendToObject(go, eventName, target.sendToChildren?.Value == true, exclude);
+                    runtime.SendToObject(go, eventName, target.sendToChildren?.Value == true, exclude: exclude);
                 break;
             case FsmEventTargetKind.GameObjectFSM:
                 if (GetOwnerDefaultTarget(target!.gameObject) is { } host && host.IsAlive())
-                    FsmRuntime.SendToMachine(host, target.fsmName?.Value ?? string.Empty, eventName, exclude);
+                    runtime.SendToMachine(host, target.fsmName?.Value ?? string.Empty, eventName, exclude: exclude);
                 break;
             case FsmEventTargetKind.FSMComponent:
                 if (target!.fsmComponent is { } machine && machine.IsAlive() && machine != exclude)
                     machine.SendEvent(eventName);
                 break;
             case FsmEventTargetKind.BroadcastAll:
-                runtime.Broadcast(eventName, exclude);
+                runtime.Broadcast(eventName, exclude: exclude);
                 break;
             default:
                 // Machines do not nest here, so a host or sub-machine target reaches nobody.

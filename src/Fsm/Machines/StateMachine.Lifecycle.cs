@@ -21,6 +21,14 @@ public sealed partial class StateMachine
 
     protected override void OnDisable() => Runtime.Unregister(this);
 
+    // Leaving the state lets its actions let go of what they hold, such as a button's click handler.
+    protected override void OnDestroy()
+    {
+        if (IsRunning)
+            ExitActiveState();
+        IsRunning = false;
+    }
+
     protected override void Start()
     {
         Initialize();
