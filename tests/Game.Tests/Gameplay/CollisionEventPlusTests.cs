@@ -72,17 +72,20 @@ public sealed class CollisionEventPlusTests : IDisposable
     }
 
     [Theory]
-    [InlineData(CollisionKind.ControllerColliderHit, true)]
-    [InlineData(CollisionKind.CollisionEnter, false)]
-    public void ControllerHit_MatchingWall_StoresTheWallAndZeroForce(CollisionKind kind, bool sends)
+    [InlineData(CollisionKind.ControllerColliderHit, Options.ColliderOnly, "Wall", NoLayer, true)]
+    [InlineData(CollisionKind.ControllerColliderHit, Options.LayerOnly, null, 2, true)]
+    [InlineData(CollisionKind.ControllerColliderHit, Options.ColliderOrLayer, "Other", 2, true)]
+    [InlineData(CollisionKind.ControllerColliderHit, Options.ColliderAndLayer, "Wall", 3, false)]
+    [InlineData(CollisionKind.CollisionEnter, Options.ColliderOnly, "Wall", NoLayer, false)]
+    public void ControllerHit_ByOptions_StoresTheWallAndZeroForce(CollisionKind kind, Options options, string? tag, int layer, bool sends)
     {
         var wall = _world.Create("Wall");
-        (wall.Tag, wall.Transform.Position) = ("Wall", new Vector3(3f, 1.5f, 0f));
+        (wall.Tag, wall.Layer, wall.Transform.Position) = ("Wall", 2, new Vector3(3f, 1.5f, 0f));
         wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 10f);
         var walker = _world.Create("Walker");
         walker.Transform.Position = new Vector3(0f, 1.55f, 0f);
         var controller = walker.AddComponent<CharacterController>();
-        var listener = Listen(walker, kind, Options.ColliderOnly, "Wall", NoLayer);
+        var listener = Listen(walker, kind, options, tag, layer);
         _world.Step();
 
         controller.Move(new Vector3(5f, 0f, 0f));
@@ -95,7 +98,10 @@ public sealed class CollisionEventPlusTests : IDisposable
 
     [Theory]
     [InlineData(Options.ColliderOnly, "Target", NoLayer, true)]
+    [InlineData(Options.LayerOnly, "Target", 5, true)]
+    [InlineData(Options.ColliderOrLayer, "Target", NoLayer, true)]
     [InlineData(Options.ColliderAndLayer, "Target", 5, true)]
+    [InlineData(Options.ColliderAndLayer, "Target", 4, false)]
     [InlineData(Options.LayerOnly, "Other", 5, false)]
     [InlineData(Options.ColliderOrLayer, "Other", 5, false)]
     public void ParticleHit_ByOptions_AlsoNeedsTheTagToMatch(Options options, string tag, int layer, bool sends)
