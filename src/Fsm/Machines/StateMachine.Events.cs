@@ -20,6 +20,7 @@ public sealed partial class StateMachine
     private bool _inChain;
     private bool _exiting;
     private bool _finishedRaised;
+    private int _enteredFrame = -1;
 
     /// <summary>
     /// Sends an event by name to this machine. Inside one of its actions the transition waits until that action
@@ -139,6 +140,7 @@ public sealed partial class StateMachine
     private void EnterActiveState()
     {
         _finishedRaised = false;
+        _enteredFrame = World.Time.FrameCount;
         var actions = ActiveState!.Actions;
         for (var i = 0; i < actions.Count && _pending is null && IsRunning; i++)
         {

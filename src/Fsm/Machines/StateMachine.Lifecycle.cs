@@ -33,7 +33,8 @@ public sealed partial class StateMachine
 
     protected override void Update()
     {
-        if (!IsRunning || ActiveState is not { } state) return;
+        // Actions repeat on the frames after the one that entered their state, never twice in that frame.
+        if (!IsRunning || ActiveState is not { } state || World.Time.FrameCount == _enteredFrame) return;
         var actions = state.Actions;
         for (var i = 0; i < actions.Count && _pending is null; i++)
         {
@@ -77,27 +78,27 @@ public sealed partial class StateMachine
     }
 
     /// <summary>Links transitions to their states and binds every action's fields; returns what does not resolve.</summary>
-    internal List<string> ResolveDefinition()
+    internal List<DefinitionProblem> ResolveDefinition()
     {
-        var problems = new List<string>();
+        var problems = new List<DefinitionProblem>();
         foreach (var state in _states)
             foreach (var t in state.Transitions)
-                Resolve(t, "state '" + state.Name + "'", problems);
+                Resolve(t, state.Name, problems);
         foreach (var t in _globalTransitions)
-            Resolve(t, "global transition", problems);
+            Resolve(t, null, problems);
         if (StartState is not null && FindState(StartState) is null)
-            problems.Add($"no start state named '{StartState}'");
+            problems.Add(new(null, null, $"no start state named '{StartState}'"));
         foreach (var state in _states)
             foreach (var action in state.Actions)
                 foreach (var problem in ActionFieldBinder.Bind(this, action))
-                    problems.Add($"state '{state.Name}', action {action.DisplayName}: {problem}");
+                    problems.Add(new(state.Name, action.DisplayName, problem));
         return problems;
     }
 
-    private void Resolve(FsmTransition t, string where, List<string> problems)
+    private void Resolve(FsmTransition t, string? state, List<DefinitionProblem> problems)
     {
         t.ToState = FindState(t.ToStateName);
         if (t.ToState is null)
-            problems.Add($"{where}: transition on '{t.EventName}' goes to an unknown state '{t.ToStateName}'");
+            problems.Add(new(state, null, $"{(state is null ? "global " : "")}transition on '{t.EventName}' goes to an unknown state '{t.ToStateName}'"));
     }
 }

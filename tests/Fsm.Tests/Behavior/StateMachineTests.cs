@@ -21,11 +21,11 @@ public class StateMachineTests
         b.AddTransition("GO", "C");
         fsm.AddState("C").AddTransition("FINISHED", "A");
 
-        // Start and the first update run in the same frame.
+        // The frame that enters a state runs no per-frame step of its actions.
         w.Step();
         Assert.Equal("B", fsm.ActiveStateName);
         w.Step(2);
-        Assert.Equal(["a1.enter", "a1.entered", "a2.enter", "a2.entered", "a1.exit", "a2.exit", "b.enter", "b.entered", "b.update", "b.update", "b.update"], probe.Calls);
+        Assert.Equal(["a1.enter", "a1.entered", "a2.enter", "a2.entered", "a1.exit", "a2.exit", "b.enter", "b.entered", "b.update", "b.update"], probe.Calls);
 
         probe.Calls.Clear();
         Assert.True(fsm.SendEvent("GO"));
@@ -63,7 +63,7 @@ public class StateMachineTests
 
         w.Step();
 
-        Assert.Equal(["first.enter", "first.entered", "sender.enter", "sender.entered", "first.exit", "sender.exit", "b.enter", "b.entered", "b.update"], probe.Calls);
+        Assert.Equal(["first.enter", "first.entered", "sender.enter", "sender.entered", "first.exit", "sender.exit", "b.enter", "b.entered"], probe.Calls);
         Assert.Equal("B", fsm.ActiveStateName);
     }
 
