@@ -195,7 +195,7 @@ public sealed class RoomTests : IDisposable
         if (close)
         {
             a.Client.CurrentRoom!.IsOpen = false;
-            Steps.For(TimeSpan.FromMilliseconds(100), All);
+            Steps.ServerCaughtUp(a, All);
         }
 
         var b = Connect("late");
