@@ -49,7 +49,7 @@ public class WaveStepBenchmark : IDisposable
     public void FrameWithoutWave() => _bare.Step(1f / 60f);
 
     [Benchmark]
-    public void PlainStep() => WaveTranscription.Step<MathFSine>(_plain, _world.Time.Elapsed);
+    public void PlainStep() => PlainWaveStep.Run<MathFSine>(_plain, _world.Time.Elapsed);
 
     [GlobalCleanup]
     public void Dispose()

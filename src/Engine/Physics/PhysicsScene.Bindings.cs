@@ -67,9 +67,16 @@ internal sealed partial class PhysicsScene
     /// <summary>A collider without a rigid body gets a body of its own: static, or kinematic for a character controller.</summary>
     private RigidBody CreateOwnBody(Collider collider)
     {
+        if (collider is CharacterController)
+        {
+            var controller = CreateAwakeBody();
+            controller.Tag = collider;
+            controller.MotionType = MotionType.Kinematic;
+            return controller;
+        }
         var body = _simulation.CreateRigidBody();
         body.Tag = collider;
-        body.MotionType = collider is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        body.MotionType = MotionType.Static;
         return body;
     }
 
@@ -79,8 +86,12 @@ internal sealed partial class PhysicsScene
         var placement = (transform.Position, transform.Rotation);
         if (binding.PlacedAt == placement) return;
         binding.PlacedAt = placement;
-        binding.Body.Position = JitterMath.ToJitter(placement.Position);
-        binding.Body.Orientation = JitterMath.ToJitter(placement.Rotation);
+        var body = binding.Body;
+        body.Position = JitterMath.ToJitter(placement.Position);
+        body.Orientation = JitterMath.ToJitter(placement.Rotation);
+        // A static body that is awake has every shape's bounds refreshed each step; put it to sleep at once.
+        if (body.MotionType == MotionType.Static)
+            body.SetActivationState(false);
     }
 
     /// <summary>The enabled rigid body a collider rides on; a character controller always moves by itself.</summary>

@@ -76,25 +76,32 @@ internal sealed partial class PhysicsScene
     /// <summary>Raised once the step's results are all in, so that a callback that adds or removes bodies changes nothing mid-step.</summary>
     private void RaiseCallbacks()
     {
-        foreach (var (pair, phase) in _contactEvents)
+        // A callback that throws ends the step's callbacks; none of them is raised again next step.
+        try
         {
-            SendContact(pair.A, pair.B, phase);
-            SendContact(pair.B, pair.A, phase);
+            foreach (var (pair, phase) in _contactEvents)
+            {
+                SendContact(pair.A, pair.B, phase);
+                SendContact(pair.B, pair.A, phase);
+            }
+            foreach (var (pair, entered) in _overlapEvents)
+            {
+                SendOverlap(pair.A, pair.B, entered);
+                SendOverlap(pair.B, pair.A, entered);
+            }
+            foreach (var (system, hit) in _particleHits)
+            {
+                if (!system.IsAlive() || !hit.IsAlive()) continue;
+                PhysicsEvents.Send(system.GameObject, static (c, other) => c.OnParticleCollision(other), hit.GameObject);
+                PhysicsEvents.SendToColliderSide(hit, hit.AttachedRigidbody, static (c, other) => c.OnParticleCollision(other), system.GameObject);
+            }
         }
-        _contactEvents.Clear();
-        foreach (var (pair, entered) in _overlapEvents)
+        finally
         {
-            SendOverlap(pair.A, pair.B, entered);
-            SendOverlap(pair.B, pair.A, entered);
+            _contactEvents.Clear();
+            _overlapEvents.Clear();
+            _particleHits.Clear();
         }
-        _overlapEvents.Clear();
-        foreach (var (system, hit) in _particleHits)
-        {
-            if (!system.IsAlive() || !hit.IsAlive()) continue;
-            PhysicsEvents.Send(system.GameObject, static (c, other) => c.OnParticleCollision(other), hit.GameObject);
-            PhysicsEvents.SendToColliderSide(hit, hit.AttachedRigidbody, static (c, other) => c.OnParticleCollision(other), system.GameObject);
-        }
-        _particleHits.Clear();
     }
 
     private static void SendContact(Collider self, Collider other, ContactPhase phase)

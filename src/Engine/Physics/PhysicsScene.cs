@@ -26,12 +26,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
     internal PhysicsScene(World world)
     {
         _world = world;
-        _simulation = new JWorld
-        {
-            // Sleeping bodies stop reporting contacts and overlaps, which the stay and exit callbacks rely on.
-            AllowDeactivation = false,
-            NarrowPhaseFilter = this,
-        };
+        _simulation = new JWorld { NarrowPhaseFilter = this };
     }
 
     internal World World => _world;
@@ -45,7 +40,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
 
     internal void AddBody(Rigidbody rigidbody)
     {
-        var body = _simulation.CreateRigidBody();
+        var body = CreateAwakeBody();
         body.Tag = rigidbody;
         body.Position = JitterMath.ToJitter(rigidbody.Transform.Position);
         body.Orientation = JitterMath.ToJitter(rigidbody.Transform.Rotation);
@@ -57,6 +52,17 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
         body.AngularVelocity = JitterMath.ToJitter(angular);
         rigidbody.SyncedTransformVersion = rigidbody.Transform.Version;
         _bodies.Add(rigidbody);
+    }
+
+    /// <summary>
+    /// A body that never sleeps: a sleeping body stops reporting contacts, which the stay and exit callbacks rely on.
+    /// Static bodies are left to sleep, so that a large static surface costs nothing a step.
+    /// </summary>
+    private Jitter2.Dynamics.RigidBody CreateAwakeBody()
+    {
+        var body = _simulation.CreateRigidBody();
+        body.DeactivationTime = TimeSpan.MaxValue;
+        return body;
     }
 
     internal void RemoveBody(Rigidbody rigidbody)
@@ -73,7 +79,8 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
 
     internal void AddCollider(Collider collider)
     {
-        collider.PhysicsId = ++_nextColliderId;
+        if (collider.PhysicsId == 0)
+            collider.PhysicsId = ++_nextColliderId;
         _colliders.Add(collider);
         Bind(collider);
     }

@@ -10,6 +10,8 @@ public sealed class Mesh
 {
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
+    // Kept with the triangles, so that a per-frame vertex write need not scan them.
+    private int _maxTriangleIndex = -1;
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
 
@@ -70,9 +72,8 @@ public sealed class Mesh
     /// <summary>Copies positions in; the array is reused when the count is unchanged, so a per-frame write allocates nothing.</summary>
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
-        var maxIndex = MaxIndex(_triangles);
-        if (maxIndex >= vertices.Length)
-            throw new ArgumentException($"The triangles index vertex {maxIndex}, past the {vertices.Length} vertices given.", nameof(vertices));
+        if (_maxTriangleIndex >= vertices.Length)
+            throw new ArgumentException($"The triangles index vertex {_maxTriangleIndex}, past the {vertices.Length} vertices given.", nameof(vertices));
         if (_vertices.Length != vertices.Length)
             _vertices = new Vector3[vertices.Length];
         vertices.CopyTo(_vertices);
@@ -87,6 +88,7 @@ public sealed class Mesh
             if (index < 0 || index >= _vertices.Length)
                 throw new ArgumentException($"Triangle index {index} is outside the {_vertices.Length} vertices.", nameof(triangles));
         _triangles = triangles.ToArray();
+        _maxTriangleIndex = MaxIndex(_triangles);
         Version++;
     }
 
@@ -126,6 +128,7 @@ public sealed class Mesh
         Name = Name,
         _vertices = (Vector3[])_vertices.Clone(),
         _triangles = (int[])_triangles.Clone(),
+        _maxTriangleIndex = _maxTriangleIndex,
         _normals = (Vector3[])_normals.Clone(),
         _uv = (Vector2[])_uv.Clone(),
     };

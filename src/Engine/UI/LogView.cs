@@ -6,11 +6,21 @@ namespace Splashmoor.Engine.UI;
 public sealed class LogView : UIElement
 {
     private readonly List<string> _lines = [];
+    private bool _followEngineLog;
+    private bool _subscribed;
 
     public int Capacity { get; set; } = 200;
 
-    /// <summary>Takes every engine log line while enabled.</summary>
-    public bool FollowEngineLog { get; set; }
+    /// <summary>Takes every engine log line while enabled, from the moment it is set.</summary>
+    public bool FollowEngineLog
+    {
+        get => _followEngineLog;
+        set
+        {
+            _followEngineLog = value;
+            SyncSubscription();
+        }
+    }
 
     /// <summary>Lines scrolled up from the bottom; 0 shows the newest.</summary>
     public int ScrollOffset { get; private set; }
@@ -35,12 +45,18 @@ public sealed class LogView : UIElement
 
     private int MaxScroll => Math.Max(0, _lines.Count - 1);
 
-    protected internal override void OnEnable()
-    {
-        if (FollowEngineLog) World.Log.Written += OnLogWritten;
-    }
+    protected internal override void OnEnable() => SyncSubscription();
 
-    protected internal override void OnDisable() => World.Log.Written -= OnLogWritten;
+    protected internal override void OnDisable() => SyncSubscription();
+
+    private void SyncSubscription()
+    {
+        var wanted = _followEngineLog && IsActiveAndEnabled;
+        if (wanted == _subscribed) return;
+        _subscribed = wanted;
+        if (wanted) World.Log.Written += OnLogWritten;
+        else World.Log.Written -= OnLogWritten;
+    }
 
     private void OnLogWritten(LogEntry entry) => AppendLine(entry.Message);
 }

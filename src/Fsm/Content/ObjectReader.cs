@@ -23,11 +23,11 @@ internal static class ObjectReader
         ctx.ResolveNames();
         if (activate && !ctx.Failed)
         {
-            foreach (var (root, active, keep) in roots)
-            {
+            foreach (var (root, active, _) in roots)
                 root.SetActive(active);
+            // Kept only once every object has woken, so that a failing scene leaves nothing behind.
+            foreach (var (root, _, keep) in roots)
                 if (keep) root.DontDestroyOnLoad();
-            }
         }
         return roots.ConvertAll(r => r.Root);
     }

@@ -7,6 +7,8 @@ public sealed class FsmState
 {
     private readonly List<FsmStateAction> _actions = [];
     private readonly List<FsmTransition> _transitions = [];
+    private FsmStateAction[]? _actionArray;
+    private FsmTransition[]? _transitionArray;
 
     internal FsmState(StateMachine fsm, string name)
     {
@@ -20,6 +22,12 @@ public sealed class FsmState
 
     public IReadOnlyList<FsmStateAction> Actions => _actions;
 
+    // The machine walks plain arrays, which spares an indirection and an interface call per step on every transition.
+    internal FsmStateAction[] ActionArray => _actionArray ??= [.. _actions];
+
+    /// <summary>The transition on "FINISHED", here or global, once the machine has resolved its definition.</summary>
+    internal FsmTransition? FinishedTransition { get; set; }
+
     public IReadOnlyList<FsmTransition> Transitions => _transitions;
 
     /// <summary>The physics callbacks that some action of this state asked for at preprocessing.</summary>
@@ -31,6 +39,7 @@ public sealed class FsmState
         ArgumentNullException.ThrowIfNull(action);
         action.Attach(this);
         _actions.Add(action);
+        _actionArray = null;
         return action;
     }
 
@@ -49,15 +58,17 @@ public sealed class FsmState
         ArgumentException.ThrowIfNullOrEmpty(toState);
         var transition = new FsmTransition(eventName, toState);
         _transitions.Add(transition);
+        _transitionArray = null;
         Fsm.AddEvent(eventName);
         return transition;
     }
 
     internal FsmTransition? FindTransition(string eventName)
     {
-        foreach (var t in _transitions)
-            if (string.Equals(t.EventName, eventName, StringComparison.Ordinal))
-                return t;
+        var transitions = _transitionArray ??= [.. _transitions];
+        for (var i = 0; i < transitions.Length; i++)
+            if (string.Equals(transitions[i].EventName, eventName, StringComparison.Ordinal))
+                return transitions[i];
         return null;
     }
 

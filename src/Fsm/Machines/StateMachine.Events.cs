@@ -2,7 +2,6 @@ using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Physics;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
-using Splashmoor.Fsm.Runtime;
 
 namespace Splashmoor.Fsm.Machines;
 
@@ -28,7 +27,7 @@ public sealed partial class StateMachine
     /// </summary>
     public bool SendEvent(string? eventName)
     {
-        if (!IsRunning || _exiting || string.IsNullOrEmpty(eventName) || ActiveState is not { } state)
+        if (!IsRunning || _exiting || IsDestroyed || !Enabled || string.IsNullOrEmpty(eventName) || ActiveState is not { } state)
             return false;
         var transition = state.FindTransition(eventName) ?? FindGlobalTransition(eventName);
         if (transition?.ToState is null || _pending is not null)
@@ -57,18 +56,18 @@ public sealed partial class StateMachine
                 break;
             case FsmEventTargetKind.GameObject:
                 if (GetOwnerDefaultTarget(target!.gameObject) is { } go && go.IsAlive())
-                    FsmRuntime.SendToObject(go, eventName, target.sendToChildren?.Value == true, exclude);
+                    runtime.SendToObject(go, eventName, target.sendToChildren?.Value == true, exclude: exclude);
                 break;
             case FsmEventTargetKind.GameObjectFSM:
                 if (GetOwnerDefaultTarget(target!.gameObject) is { } host && host.IsAlive())
-                    FsmRuntime.SendToMachine(host, target.fsmName?.Value ?? string.Empty, eventName, exclude);
+                    runtime.SendToMachine(host, target.fsmName?.Value ?? string.Empty, eventName, exclude: exclude);
                 break;
             case FsmEventTargetKind.FSMComponent:
                 if (target!.fsmComponent is { } machine && machine.IsAlive() && machine != exclude)
                     machine.SendEvent(eventName);
                 break;
             case FsmEventTargetKind.BroadcastAll:
-                runtime.Broadcast(eventName, exclude);
+                runtime.Broadcast(eventName, exclude: exclude);
                 break;
             default:
                 // Machines do not nest here, so a host or sub-machine target reaches nobody.
@@ -106,7 +105,9 @@ public sealed partial class StateMachine
                     StopForLoop();
                     return;
                 }
-                _path[_pathCount++ % PathLength] = next.Name;
+                // Only the last steps before the guard trips are kept, to name the loop.
+                if (taken > MaxTransitionsPerRun - PathLength)
+                    _path[_pathCount++ % PathLength] = next.Name;
                 ExitActiveState();
                 ActiveState = next;
                 EnterActiveState();
@@ -124,8 +125,10 @@ public sealed partial class StateMachine
         _exiting = true;
         try
         {
-            foreach (var action in state.Actions)
+            var actions = state.ActionArray;
+            for (var i = 0; i < actions.Length; i++)
             {
+                var action = actions[i];
                 if (!action.Entered) continue;
                 action.Entered = false;
                 Run(action, ActionHook.Exit);
@@ -140,9 +143,9 @@ public sealed partial class StateMachine
     private void EnterActiveState()
     {
         _finishedRaised = false;
-        _enteredFrame = World.Time.FrameCount;
-        var actions = ActiveState!.Actions;
-        for (var i = 0; i < actions.Count && _pending is null && IsRunning; i++)
+        _enteredFrame = Time.FrameCount;
+        var actions = ActiveState!.ActionArray;
+        for (var i = 0; i < actions.Length && _pending is null && IsRunning; i++)
         {
             var action = actions[i];
             action.Finished = false;
@@ -156,12 +159,13 @@ public sealed partial class StateMachine
     /// <summary>Raises "FINISHED" once per entry, when every action of the state has finished.</summary>
     private void CheckFinished()
     {
-        if (_finishedRaised || !IsRunning || ActiveState is not { } state) return;
-        foreach (var action in state.Actions)
-            if (!action.Entered || !action.Finished)
+        if (_finishedRaised || !IsRunning || ActiveState is not { FinishedTransition: not null } state) return;
+        var actions = state.ActionArray;
+        for (var i = 0; i < actions.Length; i++)
+            if (!actions[i].Entered || !actions[i].Finished)
                 return;
         _finishedRaised = true;
-        _pending = state.FindTransition(FsmEvent.FinishedName) ?? FindGlobalTransition(FsmEvent.FinishedName);
+        _pending = state.FinishedTransition;
     }
 
     private void StopForLoop()

@@ -1,10 +1,15 @@
+using Splashmoor.Engine.Timing;
 using Splashmoor.Fsm.Actions;
+using Splashmoor.Fsm.Events;
 
 namespace Splashmoor.Fsm.Machines;
 
 public sealed partial class StateMachine
 {
     private bool _initialized;
+    private GameTime? _time;
+
+    private GameTime Time => _time ??= World.Time;
 
     /// <summary>True from the start until the machine is stopped.</summary>
     public bool IsRunning { get; private set; }
@@ -15,6 +20,14 @@ public sealed partial class StateMachine
     protected override void OnEnable() => Runtime.Register(this);
 
     protected override void OnDisable() => Runtime.Unregister(this);
+
+    // Leaving the state lets its actions let go of what they hold, such as a button's click handler.
+    protected override void OnDestroy()
+    {
+        if (IsRunning)
+            ExitActiveState();
+        IsRunning = false;
+    }
 
     protected override void Start()
     {
@@ -34,9 +47,9 @@ public sealed partial class StateMachine
     protected override void Update()
     {
         // Actions repeat on the frames after the one that entered their state, never twice in that frame.
-        if (!IsRunning || ActiveState is not { } state || World.Time.FrameCount == _enteredFrame) return;
-        var actions = state.Actions;
-        for (var i = 0; i < actions.Count && _pending is null; i++)
+        if (!IsRunning || ActiveState is not { } state || Time.FrameCount == _enteredFrame) return;
+        var actions = state.ActionArray;
+        for (var i = 0; i < actions.Length && _pending is null; i++)
         {
             var action = actions[i];
             if (action.Entered && !action.Finished)
@@ -50,8 +63,8 @@ public sealed partial class StateMachine
     protected override void FixedUpdate()
     {
         if (!IsRunning || ActiveState is not { } state) return;
-        var actions = state.Actions;
-        for (var i = 0; i < actions.Count && _pending is null; i++)
+        var actions = state.ActionArray;
+        for (var i = 0; i < actions.Length && _pending is null; i++)
         {
             var action = actions[i];
             if (action.Entered && !action.Finished)
@@ -88,6 +101,8 @@ public sealed partial class StateMachine
             Resolve(t, null, problems);
         if (StartState is not null && FindState(StartState) is null)
             problems.Add(new(null, null, $"no start state named '{StartState}'"));
+        foreach (var state in _states)
+            state.FinishedTransition = state.FindTransition(FsmEvent.FinishedName) ?? FindGlobalTransition(FsmEvent.FinishedName);
         foreach (var state in _states)
             foreach (var action in state.Actions)
                 foreach (var problem in ActionFieldBinder.Bind(this, action))

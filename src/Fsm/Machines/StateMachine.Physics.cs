@@ -25,8 +25,8 @@ public sealed partial class StateMachine
     internal void Forward(PhysicsCallbacks kind, ActionHook hook, object argument)
     {
         if (!IsRunning || ActiveState is not { } state || (state.RequestedCallbacks & kind) == 0) return;
-        var actions = state.Actions;
-        for (var i = 0; i < actions.Count && _pending is null; i++)
+        var actions = state.ActionArray;
+        for (var i = 0; i < actions.Length && _pending is null; i++)
         {
             var action = actions[i];
             if (action.Entered && !action.Finished && (action.RequestedCallbacks & kind) != 0)

@@ -30,10 +30,11 @@ public sealed class FsmRuntime
     /// <summary>Written by a sender just before a send, read by the receivers while they handle the event.</summary>
     public FsmEventData EventData { get; } = new();
 
-    /// <summary>Sends the event to every machine, in list order, except <paramref name="exclude"/>.</summary>
-    public void Broadcast(string eventName, StateMachine? exclude = null)
+    /// <summary>Sends the event to every machine, in list order, except <paramref name="exclude"/>; <paramref name="data"/>, when given, is copied into the shared event data first.</summary>
+    public void Broadcast(string eventName, FsmEventData? data = null, StateMachine? exclude = null)
     {
         ArgumentNullException.ThrowIfNull(eventName);
+        Write(data);
         var count = _machines.Count;
         // A snapshot, so that machines enabled or destroyed by the event do not disturb this pass.
         var snapshot = ArrayPool<StateMachine>.Shared.Rent(count);
@@ -55,24 +56,26 @@ public sealed class FsmRuntime
     }
 
     /// <summary>Sends the event to the machines on <paramref name="gameObject"/>, and on its children when asked.</summary>
-    public static void SendToObject(GameObject gameObject, string eventName, bool includeChildren, StateMachine? exclude = null)
+    public void SendToObject(GameObject gameObject, string eventName, bool includeChildren, FsmEventData? data = null, StateMachine? exclude = null)
     {
         ArgumentNullException.ThrowIfNull(gameObject);
+        Write(data);
         foreach (var machine in MachinesOn(gameObject, includeChildren))
             if (machine != exclude && !machine.IsDestroyed)
                 machine.SendEvent(eventName);
     }
 
     /// <summary>Sends the event to the machines named <paramref name="fsmName"/> on <paramref name="gameObject"/>.</summary>
-    public static void SendToMachine(GameObject gameObject, string fsmName, string eventName, StateMachine? exclude = null)
+    public void SendToMachine(GameObject gameObject, string fsmName, string eventName, FsmEventData? data = null, StateMachine? exclude = null)
     {
         ArgumentNullException.ThrowIfNull(gameObject);
+        Write(data);
         foreach (var machine in MachinesOn(gameObject, includeChildren: false))
             if (machine.FsmName == fsmName && machine != exclude && !machine.IsDestroyed)
                 machine.SendEvent(eventName);
     }
 
-    /// <summary>The machines on an object (and its children, depth first), collected before any of them runs.</summary>
+    /// <summary>The enabled machines on an active object (and its active children, depth first), collected before any of them runs.</summary>
     public static IReadOnlyList<StateMachine> MachinesOn(GameObject gameObject, bool includeChildren)
     {
         ArgumentNullException.ThrowIfNull(gameObject);
@@ -81,11 +84,17 @@ public sealed class FsmRuntime
         return found;
     }
 
+    private void Write(FsmEventData? data)
+    {
+        if (data is not null)
+            EventData.CopyFrom(data);
+    }
+
     private static void Collect(GameObject gameObject, bool includeChildren, List<StateMachine> found)
     {
-        if (!gameObject.IsAlive()) return;
+        if (!gameObject.IsAlive() || !gameObject.ActiveInHierarchy) return;
         foreach (var component in gameObject.Components)
-            if (component is StateMachine machine)
+            if (component is StateMachine { Enabled: true } machine)
                 found.Add(machine);
         if (!includeChildren) return;
         foreach (var child in gameObject.Transform.Children)

@@ -13,12 +13,12 @@ public static class StateMachines
 
     public static FsmEventData EventData => Runtime.EventData;
 
-    /// <summary>Sends a global event by name to every state machine.</summary>
-    public static void Broadcast(string eventName) => Runtime.Broadcast(eventName);
+    /// <summary>Sends a global event by name to every state machine, with <paramref name="data"/> as the event data when given.</summary>
+    public static void Broadcast(string eventName, FsmEventData? data = null) => Runtime.Broadcast(eventName, data);
 
-    public static void SendToObject(GameObject gameObject, string eventName, bool includeChildren) =>
-        FsmRuntime.SendToObject(gameObject, eventName, includeChildren);
+    public static void SendToObject(GameObject gameObject, string eventName, bool includeChildren, FsmEventData? data = null) =>
+        Runtime.SendToObject(gameObject, eventName, includeChildren, data);
 
-    public static void SendToMachine(GameObject gameObject, string fsmName, string eventName) =>
-        FsmRuntime.SendToMachine(gameObject, fsmName, eventName);
+    public static void SendToMachine(GameObject gameObject, string fsmName, string eventName, FsmEventData? data = null) =>
+        Runtime.SendToMachine(gameObject, fsmName, eventName, data);
 }

@@ -152,6 +152,34 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void KinematicBody_MovedIntoCrate_PushesItAndReportsItsSpeed()
+    {
+        using var world = new World();
+        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var crate = world.CreateGameObject("crate");
+        crate.Transform.Position = new Vector3(2, 1.01f, 0);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        var paddle = world.CreateGameObject("paddle");
+        paddle.Transform.Position = new Vector3(0, 1.2f, 0);
+        paddle.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 3f);
+        var body = paddle.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        Stepper.Frames(world, 10);
+
+        for (var i = 0; i < 50; i++)
+        {
+            paddle.Transform.Position += new Vector3(0.04f, 0, 0);
+            world.Step(Stepper.Frame);
+        }
+
+        Assert.Equal(2f, body.Velocity.X, 0.01f);
+        Assert.Equal(2f, paddle.Transform.Position.X, 1e-4f);
+        // The paddle's face ends at 2.25, so the crate's centre is pushed to about 2.75.
+        Assert.True(crate.Transform.Position.X > 2.6f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
     public void Transform_MovedByHand_TeleportsTheBody()
     {
         var (world, body) = FloatingBody();

@@ -179,6 +179,24 @@ public class StandardActionTests
     }
 
     [Fact]
+    public void ButtonEvent_MachineDestroyedWhileWaiting_LetsGoOfTheButton()
+    {
+        using var w = new FsmWorld();
+        var probe = new Probe();
+        var (fsm, run) = Flow(w);
+        var button = w.World.CreateGameObject("Play").AddComponent<Button>();
+        run.AddAction<ButtonEvent>(x => { x.gameObject = FsmOwnerDefault.Specify(new(button.GameObject)); x.sendEvent = E("DONE"); });
+        fsm.FindState("Done")!.AddAction<RecordingAction>(x => x.probe = probe);
+        w.Step();
+
+        fsm.GameObject.Destroy();
+        button.Click();
+
+        Assert.Empty(probe.Calls);
+        Assert.False(fsm.IsRunning);
+    }
+
+    [Fact]
     public void ActivateGameObject_ResetOnExit_UndoesIt()
     {
         using var w = new FsmWorld();

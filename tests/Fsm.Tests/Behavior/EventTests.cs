@@ -67,13 +67,14 @@ public class EventTests
         Receiver(w, probe, "other");
         w.Step();
 
-        StateMachines.SendToObject(parent.GameObject, "PING", includeChildren: false);
-        Assert.Equal(["parent/FSM:"], probe.Calls);
+        StateMachines.SendToObject(parent.GameObject, "PING", includeChildren: false, new FsmEventData { StringData = "Ann" });
+        Assert.Equal(["parent/FSM:Ann"], probe.Calls);
+        Assert.Null(StateMachines.EventData.SentByFsm);
 
         // The parent has left Idle, so only the child still takes PING.
         probe.Calls.Clear();
         StateMachines.SendToObject(parent.GameObject, "PING", includeChildren: true);
-        Assert.Equal(["child/FSM:"], probe.Calls);
+        Assert.Equal(["child/FSM:Ann"], probe.Calls);
     }
 
     [Theory]

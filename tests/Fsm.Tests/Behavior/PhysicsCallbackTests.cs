@@ -1,3 +1,5 @@
+using System.Numerics;
+using Splashmoor.Engine.Physics;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Tests.Support;
@@ -30,6 +32,30 @@ public class PhysicsCallbackTests
         fsm.Forward(PhysicsCallbacks.ParticleCollision, ActionHook.ParticleCollision, drop);
         fsm.Forward(PhysicsCallbacks.CollisionEnter, ActionHook.CollisionEnter, null!);
         Assert.Empty(probe.Calls);
+    }
+
+    [Fact]
+    public void CollisionEnter_FromARealContact_ReachesTheActionThatAskedOnce()
+    {
+        using var w = new FsmWorld();
+        var probe = new Probe();
+        var ground = w.World.CreateGameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var ball = w.World.CreateGameObject("ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        var fsm = w.Machine(on: ball);
+        var s = fsm.AddState("Falling");
+        s.AddAction<RecordingAction>(x => { x.probe = probe; x.label = "asked"; x.stay = true; x.wants = PhysicsCallbacks.CollisionEnter; });
+        s.AddAction<RecordingAction>(x => { x.probe = probe; x.label = "other"; x.stay = true; x.wants = PhysicsCallbacks.ControllerColliderHit; });
+
+        for (var i = 0; i < 200 && !probe.Calls.Contains("asked.collisionEnter"); i++)
+            w.Step(1, 0.02f);
+        w.Step(10, 0.02f);
+
+        Assert.Equal(1, probe.Calls.Count(c => c == "asked.collisionEnter"));
+        Assert.DoesNotContain("other.collisionEnter", probe.Calls);
     }
 
     [Fact]

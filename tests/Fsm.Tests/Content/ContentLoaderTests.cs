@@ -168,4 +168,50 @@ public class ContentLoaderTests
         w.World.Scenes.Load("Test");
         return w.World.Find("Host")!.GetComponent<StateMachine>()!;
     }
+
+    [Fact]
+    public void ComponentSettings_ObjectReferencesRecordsAndLists_AreBuilt()
+    {
+        using var folder = new ContentFolder()
+            .Write("settings.json", """{ "scenes": ["Test"] }""")
+            .Write("scenes/test.json", """
+                { "name": "Test", "objects": [
+                  { "name": "Boat", "components": [ { "type": "Follower", "target": "Buoy", "other": "Buoy",
+                      "look": { "Shader": "Water", "Color": [0, 0, 1] }, "speeds": [1, 2.5] } ] },
+                  { "name": "Buoy", "dontDestroyOnLoad": true } ] }
+                """);
+        using var w = new FsmWorld();
+        var content = ContentSet.Load(folder.Root, new ContentTypes().Register(typeof(Follower).Assembly));
+        Assert.Empty(content.Errors);
+        content.Install(w.World);
+
+        w.World.Scenes.Load("Test");
+
+        var follower = w.World.Find("Boat")!.GetComponent<Follower>()!;
+        var buoy = w.World.Find("Buoy")!;
+        Assert.Same(buoy.Transform, follower.target);
+        Assert.Same(buoy, follower.other);
+        Assert.Equal(("Water", new Color(0, 0, 1)), (follower.look!.Shader, follower.look.Color));
+        Assert.Equal([1f, 2.5f], follower.speeds);
+        Assert.Equal("DontDestroyOnLoad", buoy.Scene.Name);
+    }
+
+    [Fact]
+    public void Scene_WhoseObjectFailsToWake_LeavesThePreviousSceneWhole()
+    {
+        using var folder = new ContentFolder()
+            .Write("settings.json", """{ "scenes": ["Calm", "Broken"] }""")
+            .Write("scenes/calm.json", """{ "name": "Calm", "objects": [ { "name": "Lake" } ] }""")
+            .Write("scenes/broken.json", """
+                { "name": "Broken", "objects": [ { "name": "Kept", "dontDestroyOnLoad": true }, { "name": "Bomb", "components": [ { "type": "Exploder" } ] } ] }
+                """);
+        using var w = new FsmWorld();
+        ContentSet.Load(folder.Root, new ContentTypes().Register(typeof(Exploder).Assembly)).Install(w.World);
+        w.World.Scenes.Load("Calm");
+
+        Assert.Throws<InvalidOperationException>(() => w.World.Scenes.Load("Broken"));
+
+        Assert.Equal("Calm", w.World.Scenes.ActiveScene.Name);
+        Assert.Equal(["Lake"], w.World.Objects.Select(o => o.Name));
+    }
 }

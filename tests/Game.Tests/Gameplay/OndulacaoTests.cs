@@ -172,7 +172,7 @@ public sealed class OndulacaoTests : IDisposable
         for (var frame = 0; frame < 30; frame++)
         {
             _world.Step(1, 0.021f);
-            WaveTranscription.Step<LaneSine>(plain, _world.World.Time.Elapsed);
+            PlainWaveStep.Run<LaneSine>(plain, _world.World.Time.Elapsed);
             Assert.Equal(Bits(plain.meshFilter!.Mesh!), Bits(fast.meshFilter.Mesh!));
         }
 

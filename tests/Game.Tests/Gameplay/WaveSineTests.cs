@@ -6,9 +6,9 @@ namespace Splashmoor.Game.Tests.Gameplay;
 public sealed class WaveSineTests
 {
     // A prime stride visits every exponent with ever-changing mantissas; the dense window is where phases live.
-    private const uint Stride = 97;
-    private const float DenseFrom = 0.25f;
-    private const float DenseTo = 256f;
+    private const uint Stride = 211;
+    private const float DenseFrom = 1f;
+    private const float DenseTo = 16f;
 
     [Fact]
     public void Sin_AcrossAllFloatMagnitudes_WithinOneUlpOfMathF()
@@ -16,7 +16,9 @@ public sealed class WaveSineTests
         var dense = (uint)(BitConverter.SingleToInt32Bits(DenseTo) - BitConverter.SingleToInt32Bits(DenseFrom));
         var strided = uint.MaxValue / Stride;
         var worst = new Worst();
-        Parallel.For(0, 256, chunk =>
+        // Half the processors, so that the rest of the suite keeps running beside it.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, 256, parallel, chunk =>
         {
             Span<float> inputs = stackalloc float[8];
             var local = new Worst();

@@ -6,9 +6,9 @@ namespace Splashmoor.Game.Tests.Gameplay.Reference;
 /// The wave step written the plain way: a fresh copy of the vertices each frame, the object's transform
 /// and offset per vertex, and both sines per vertex. It is the reference the fast step must match.
 /// </summary>
-public static class WaveTranscription
+public static class PlainWaveStep
 {
-    public static void Step<TSine>(ondulacao wave, float time) where TSine : ISine
+    public static void Run<TSine>(ondulacao wave, float time) where TSine : ISine
     {
         ArgumentNullException.ThrowIfNull(wave);
         if (!wave.waveActive || wave.meshFilter?.Mesh is not { } mesh) return;
