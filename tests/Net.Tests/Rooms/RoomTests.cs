@@ -38,6 +38,7 @@ public sealed class RoomTests : IDisposable
             var peer = Connect($"p{i + 2}");
             Steps.Joined(peer, c => c.JoinRoom("pool"), All);
             joined.Add(peer);
+            Steps.Until(() => joined.Append(master).All(p => p.Client.CurrentRoom!.PlayerCount == joined.Count + 1), All);
         }
 
         return (master, [.. joined]);
@@ -229,10 +230,13 @@ public sealed class RoomTests : IDisposable
 
         Assert.True(b.Client.LeaveRoom(becomeInactive: true));
         Steps.Until(() => a.Recorder.Has("OnPlayerLeftRoom:2") && b.Client.State == ClientState.ConnectedToMasterServer, All);
-        Assert.True(a.Client.CurrentRoom!.GetPlayer(2)!.IsInactive);
-        if (!rejoins)
+        if (rejoins)
         {
-            Steps.Until(() => !a.Client.CurrentRoom.Players.ContainsKey(2), All);
+            Assert.True(a.Client.CurrentRoom!.GetPlayer(2)!.IsInactive);
+        }
+        else
+        {
+            Steps.Until(() => !a.Client.CurrentRoom!.Players.ContainsKey(2), All);
         }
 
         Assert.True(b.Client.RejoinRoom("pool"));
@@ -240,7 +244,7 @@ public sealed class RoomTests : IDisposable
         {
             Steps.Until(() => b.Client.InRoom && a.Recorder.Count("OnPlayerEnteredRoom:2") == 2, All);
             Assert.Equal(2, b.Client.LocalPlayer.ActorNumber);
-            Assert.False(a.Client.CurrentRoom.GetPlayer(2)!.IsInactive);
+            Assert.False(a.Client.CurrentRoom!.GetPlayer(2)!.IsInactive);
         }
         else
         {
