@@ -21,6 +21,7 @@ internal static class AppCommandLine
         var play = PlayCommand();
         root.Add(play);
         root.Add(ScreenshotCommand());
+        root.Add(CheckCommand.Create(Run));
         root.Action = play.Action;
         return root;
     }
@@ -76,7 +77,7 @@ internal static class AppCommandLine
     }
 
     // Settings or start-up faults end the program with a message and a failure code, not a stack trace.
-    private static int Run(ParseResult parse, Func<AppSettings, int> body)
+    internal static int Run(ParseResult parse, Func<AppSettings, int> body)
     {
         AppSettings settings;
         try

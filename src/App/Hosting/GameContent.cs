@@ -1,14 +1,25 @@
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
+using Splashmoor.Fsm.Content;
+using Splashmoor.Game.Craft;
 
 namespace Splashmoor.App.Hosting;
 
-/// <summary>Registers the scenes and templates of the content folder with a world.</summary>
+/// <summary>The game's content: its types, and its scenes and templates registered with a world.</summary>
 internal static class GameContent
 {
+    /// <summary>Components, actions and enumerations of the game's own assembly, besides the engine's and the runtime's.</summary>
+    public static ContentTypes Types() => new ContentTypes().Register(typeof(Buoyancy).Assembly);
+
+    /// <summary>Registers every scene and template; content with any error installs nothing and fails with all its messages.</summary>
     public static void Install(World world, AppSettings settings)
     {
-        if (!Directory.Exists(settings.ContentPath))
-            world.Log.Warning($"No content folder at {settings.ContentPath}; the world starts empty.");
+        var root = settings.ContentPath;
+        if (!Directory.Exists(root))
+            throw new InvalidOperationException($"No content folder at {root}.");
+        var content = ContentSet.Load(root, Types());
+        if (content.Errors.Count > 0)
+            throw new InvalidOperationException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
+        content.Install(world);
     }
 }

@@ -11,7 +11,15 @@ internal static class GameHost
     {
         var world = new World(new WorldOptions { PreferencesPath = preferencesPath });
         world.Log.AddSink(new TerminalLogSink(Console.Out));
-        GameContent.Install(world, settings);
+        try
+        {
+            GameContent.Install(world, settings);
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
         return world;
     }
 

@@ -3,22 +3,30 @@ using System.Runtime.InteropServices;
 namespace Splashmoor.App.Windowing;
 
 /// <summary>
-/// Checks that an X display can be opened before the window library tries, since that library
-/// crashes the process instead of failing when there is none.
+/// Opens a connection to the X display before the window library does, since that library crashes the process
+/// instead of failing when there is none. The connection is held while the window opens: an X server that has just
+/// lost its last client resets, and refuses connections while it does.
 /// </summary>
 internal static partial class DisplayProbe
 {
-    public static void EnsureDisplay()
+    /// <summary>A connection to the display, or null where no X display is used (another system, or Wayland).</summary>
+    public static IDisposable? Connect()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return;
+            return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
             throw new InvalidOperationException("No display: DISPLAY is not set. Run the game on a desktop, or under Xvfb (xvfb-run) for screenshots.");
+        return Connect(name);
+    }
+
+    /// <summary>A connection to the named display.</summary>
+    public static IDisposable Connect(string name)
+    {
         IntPtr display;
         try
         {
-            display = XOpenDisplay(null);
+            display = XOpenDisplay(name);
         }
         catch (DllNotFoundException)
         {
@@ -26,7 +34,19 @@ internal static partial class DisplayProbe
         }
         if (display == IntPtr.Zero)
             throw new InvalidOperationException($"Cannot open the display \"{name}\": is the X server running?");
-        _ = XCloseDisplay(display);
+        return new Connection(display);
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            _ = XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

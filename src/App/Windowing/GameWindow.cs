@@ -27,9 +27,9 @@ internal sealed class GameWindow : IDisposable
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("A game window is already open in this process.");
         _world = world;
+        using var display = DisplayProbe.Connect();
         try
         {
-            DisplayProbe.EnsureDisplay();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
             if (settings.VSync) flags |= ConfigFlags.VSyncHint;

@@ -33,7 +33,7 @@ public sealed class Buoyancy : Component
     public float keel = 3f;
 
     /// <summary>Share of the turning speed lost a second while in the water.</summary>
-    public float angularDrag = 1.5f;
+    public float angularDrag = 4f;
 
     private Rigidbody? _body;
 

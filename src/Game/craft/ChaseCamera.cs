@@ -9,6 +9,7 @@ namespace Splashmoor.Game.Craft;
 /// </summary>
 public sealed class ChaseCamera : Component
 {
+    /// <summary>What to follow; when none is set, the object tagged "Player".</summary>
     public Transform? target;
 
     /// <summary>How far behind the target, in metres.</summary>
@@ -24,17 +25,19 @@ public sealed class ChaseCamera : Component
 
     protected override void Start()
     {
-        if (target.IsAlive()) Transform.Position = Goal(target);
+        if (FindTarget() is { } followed) Transform.Position = Goal(followed);
         Aim();
     }
 
     protected override void LateUpdate()
     {
-        if (!target.IsAlive()) return;
+        if (FindTarget() is null) return;
         var blend = 1f - MathF.Exp(-stiffness * World.Time.Delta);
-        Transform.Position = Vector3.Lerp(Transform.Position, Goal(target), blend);
+        Transform.Position = Vector3.Lerp(Transform.Position, Goal(target!), blend);
         Aim();
     }
+
+    private Transform? FindTarget() => target = target.IsAlive() ? target : World.FindWithTag("Player")?.Transform;
 
     private Vector3 Goal(Transform followed)
     {

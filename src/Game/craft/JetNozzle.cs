@@ -25,7 +25,7 @@ public sealed class JetNozzle : FsmStateAction
     public FsmFloat thrust = new(2400f);
 
     /// <summary>How far the nozzle swings at full steer, in degrees.</summary>
-    public FsmFloat maxAngle = new(35f);
+    public FsmFloat maxAngle = new(15f);
 
     /// <summary>The nozzle, in the craft's own coordinates (behind the hull is +Z).</summary>
     public FsmVector3 nozzle = new(new Vector3(0f, -0.2f, 1.2f));

@@ -8,6 +8,7 @@ namespace Splashmoor.Game.Craft;
 /// <summary>Writes a rider's speed, lap time and checkpoints into the HUD's labels each frame.</summary>
 public sealed class RaceHud : Component
 {
+    /// <summary>Whose race to show; when none is set, that of the object tagged "Player".</summary>
     public RaceProgress? rider;
 
     public Label? speedLabel;
@@ -18,7 +19,8 @@ public sealed class RaceHud : Component
 
     protected override void LateUpdate()
     {
-        if (!rider.IsAlive()) return;
+        rider = rider.IsAlive() ? rider : World.FindWithTag("Player")?.GetComponent<RaceProgress>();
+        if (rider is null) return;
         if (speedLabel.IsAlive())
         {
             var speed = rider.GetComponent<Rigidbody>() is { } body ? body.Velocity.Length() * 3.6f : 0f;

@@ -5,12 +5,14 @@ namespace Splashmoor.App.Tests.Support;
 
 /// <summary>
 /// A display for window tests: the one DISPLAY names, or a private Xvfb on a free display number
-/// (the server picks it and tells us), stopped when the tests end.
+/// (the server picks it and tells us). The fixture stays connected to its Xvfb, so the server never resets
+/// between windows, and, started to end with its last client, it goes when the test run goes, however that ends.
 /// </summary>
 public sealed partial class DisplayFixture : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
     private readonly Process? _xvfb;
+    private readonly IDisposable? _connection;
 
     public DisplayFixture()
     {
@@ -22,7 +24,7 @@ public sealed partial class DisplayFixture : IDisposable
         }
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Window tests need a display: DISPLAY is unset and Xvfb is not installed. Install it (apt-get install xvfb, as .ci/run does) or set DISPLAY.");
-        _xvfb = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
+        _xvfb = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-terminate"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -37,6 +39,7 @@ public sealed partial class DisplayFixture : IDisposable
             throw new InvalidOperationException($"Xvfb did not report a display within {StartTimeout.TotalSeconds} s.");
         }
         Display = $":{number}";
+        _connection = App.Windowing.DisplayProbe.Connect(Display);
         // The window library reads the process environment, which the managed one does not write through to.
         Environment.SetEnvironmentVariable("DISPLAY", Display);
         if (SetEnv("DISPLAY", Display, 1) != 0)
@@ -49,6 +52,7 @@ public sealed partial class DisplayFixture : IDisposable
 
     private void Stop()
     {
+        _connection?.Dispose();
         if (_xvfb is null) return;
         if (!_xvfb.HasExited)
         {

@@ -1,0 +1,8 @@
+namespace Splashmoor.Game.Craft;
+
+public enum MeshShapeKind
+{
+    Box,
+    Grid,
+    Sphere,
+}

@@ -1,0 +1,49 @@
+using Splashmoor.App.Hosting;
+using Splashmoor.App.Settings;
+using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Logging;
+
+namespace Splashmoor.App.Tests.Support;
+
+/// <summary>A headless world with the shipped content installed, one scene loaded, and its log captured.</summary>
+internal sealed class ContentWorld : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public ContentWorld(string scene)
+    {
+        World = new World();
+        World.Log.AddSink(Log);
+        GameContent.Install(World, AppSettings.Load([]));
+        World.Scenes.Load(scene);
+    }
+
+    public World World { get; }
+
+    public CapturingLogSink Log { get; } = new();
+
+    public void Run(float seconds, Action? beforeFrame = null)
+    {
+        for (var t = 0f; t < seconds; t += FrameSeconds)
+        {
+            beforeFrame?.Invoke();
+            World.Step(FrameSeconds);
+        }
+    }
+
+    /// <summary>Steps until the condition holds; false when the time runs out first.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, Action? beforeFrame = null)
+    {
+        for (var t = 0f; t < maxSeconds; t += FrameSeconds)
+        {
+            beforeFrame?.Invoke();
+            World.Step(FrameSeconds);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public void AssertNoErrors() => Assert.True(!Log.Errors.Any(), string.Join(Environment.NewLine, Log.Errors.Select(e => e.PlainMessage)));
+
+    public void Dispose() => World.Dispose();
+}
