@@ -5,7 +5,7 @@ using Splashmoor.Protocol.Codes;
 namespace Splashmoor.Net;
 
 /// <summary>The multiplayer client of the world being stepped (or entered), and its operations.</summary>
-public static class Net
+public static partial class Net
 {
     /// <summary>The current world's client, added with default settings when the world has none yet.</summary>
     public static NetClient Client => NetClient.Of(World.Current);

@@ -144,6 +144,7 @@ public sealed partial class NetClient
                     room.Remove(leaving.ActorNumber);
                 }
 
+                OnPlayerLeftObjects(room, leaving.ActorNumber, left.BecameInactive);
                 if (wasActive)
                 {
                     Raise<IInRoomCallbacks>(c => c.OnPlayerLeftRoom(leaving));
@@ -170,6 +171,9 @@ public sealed partial class NetClient
                 break;
             case NickNameChangedEvent nick when room.GetPlayer(nick.ActorNumber) is { } named:
                 named.SetNickNameSilently(nick.NickName);
+                break;
+            default:
+                OnObjectEvent(room, message);
                 break;
         }
     }
@@ -201,6 +205,7 @@ public sealed partial class NetClient
 
     private void ClearRoom()
     {
+        ResetViewsForRoomExit();
         CurrentRoom = null;
         LocalPlayer.ActorNumber = -1;
         LocalPlayer.IsInactive = false;

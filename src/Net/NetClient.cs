@@ -168,8 +168,9 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     protected override void OnFrameEnd()
     {
         RequestTimeWhenDue();
+        WriteSerializationWhenDue();
         var now = Environment.TickCount64;
-        if (_outgoing.Count == 0 || now - _lastSendMs < 1000 / SendRate)
+        if ((_outgoing.Count == 0 && _sequenced.Count == 0) || now - _lastSendMs < 1000 / SendRate)
         {
             return;
         }
@@ -181,6 +182,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
         }
 
         _outgoing.Clear();
+        SendSequenced();
         _transport.Flush();
     }
 
@@ -199,7 +201,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     }
 
     /// <summary>Queues a request for the frame's send; true when it will go.</summary>
-    private bool Enqueue(Message message)
+    internal bool Enqueue(Message message)
     {
         _outgoing.Add(message);
         return true;

@@ -86,8 +86,8 @@ internal static class ActionFieldBinder
         return variable;
     }
 
-    // Plain classes of settings (owner defaults, event targets, player references) are walked; engine objects, machines and system types are not.
-    private static bool IsSettingsRecord(Type type) =>
+    /// <summary>Plain classes of settings (owner defaults, event targets, player references); not engine objects, actions, delegates or system types.</summary>
+    internal static bool IsSettingsRecord(Type type) =>
         type.IsClass
         && !typeof(EngineObject).IsAssignableFrom(type)
         && !typeof(FsmStateAction).IsAssignableFrom(type)

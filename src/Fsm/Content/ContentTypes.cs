@@ -8,7 +8,7 @@ namespace Splashmoor.Fsm.Content;
 public sealed class ContentTypes
 {
     private readonly List<Assembly> _assemblies = [];
-    private readonly Dictionary<(string, Type), Type?> _resolved = [];
+    private readonly Dictionary<(string, Type), (Type? Type, string? Problem)> _resolved = [];
 
     public ContentTypes()
     {
@@ -29,6 +29,14 @@ public sealed class ContentTypes
 
     /// <summary>The concrete type of that simple or full name that derives from <paramref name="baseType"/>; the problem otherwise.</summary>
     internal Type? Resolve(string name, Type baseType, out string? problem)
+    {
+        if (!_resolved.TryGetValue((name, baseType), out var found))
+            _resolved[(name, baseType)] = found = (Find(name, baseType, out var p), p);
+        problem = found.Problem;
+        return found.Type;
+    }
+
+    private Type? Find(string name, Type baseType, out string? problem)
     {
         problem = null;
         var candidates = _assemblies

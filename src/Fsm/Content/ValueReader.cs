@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text.Json;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Mathematics;
+using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
@@ -58,7 +59,7 @@ internal static class ValueReader
             return TryReadPlainAs(json, type, path, ctx, out value);
         if (type.IsArray || IsList(type))
             return TryReadList(json, type, current, path, ctx, out value);
-        if (IsSettingsRecord(type))
+        if (ActionFieldBinder.IsSettingsRecord(type))
             return TryReadRecord(json, type, current, path, ctx, out value);
         ctx.Error(path, $"a {type.Name} cannot be written in content");
         return false;
@@ -450,10 +451,6 @@ internal static class ValueReader
     };
 
     private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
-
-    private static bool IsSettingsRecord(Type type) =>
-        type.IsClass && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
-        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
     private static MemberInfo? FindMember(Type type, string name)
     {

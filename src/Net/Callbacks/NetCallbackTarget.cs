@@ -1,5 +1,6 @@
 using Splashmoor.Engine.Core;
 using Splashmoor.Net.Rooms;
+using Splashmoor.Net.Views;
 using Splashmoor.Protocol.Codes;
 
 namespace Splashmoor.Net.Callbacks;
@@ -9,7 +10,7 @@ namespace Splashmoor.Net.Callbacks;
 /// Each callback is a virtual method with an empty default; override the ones that matter.
 /// </summary>
 public abstract class NetCallbackTarget : Component,
-    IConnectionCallbacks, ILobbyCallbacks, IMatchmakingCallbacks, IInRoomCallbacks, IWebRpcCallback, IErrorInfoCallback
+    IConnectionCallbacks, ILobbyCallbacks, IMatchmakingCallbacks, IInRoomCallbacks, IWebRpcCallback, IErrorInfoCallback, IOwnershipCallbacks
 {
     protected override void OnEnable() => NetClient.Of(World).AddCallbackTarget(this);
 
@@ -62,4 +63,8 @@ public abstract class NetCallbackTarget : Component,
     public virtual void OnWebRpcResponse(OperationResult response) { }
 
     public virtual void OnErrorInfo(OperationResult error) { }
+
+    public virtual void OnOwnershipRequest(NetworkView targetView, Player requestingPlayer) { }
+
+    public virtual void OnOwnershipTransferred(NetworkView targetView, Player? previousOwner) { }
 }

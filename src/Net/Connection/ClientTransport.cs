@@ -71,6 +71,17 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         }
     }
 
+    /// <summary>Unreliable and sequenced; only reliable packets may be split, so one too big for a packet goes reliable.</summary>
+    public void SendSequenced(Message message)
+    {
+        if (IsConnected)
+        {
+            var encoded = Wire.Serialize(message);
+            var method = encoded.Length <= _peer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+            _peer.Send(encoded, method);
+        }
+    }
+
     /// <summary>Closes the connection; its disconnection event follows from a later poll.</summary>
     public void Disconnect()
     {

@@ -19,4 +19,10 @@ public enum OperationCode : byte
     CloseConnection = 14,
     UpdateRoom = 15,
     SetNickName = 16,
+    Rpc = 40,
+    RemoveBufferedRpcs = 41,
+    Instantiate = 42,
+    Destroy = 43,
+    DestroyPlayerObjects = 44,
+    Ownership = 45,
 }

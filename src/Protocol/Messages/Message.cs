@@ -34,6 +34,20 @@ namespace Splashmoor.Protocol.Messages;
 [Union(32, typeof(RoomUpdatedEvent))]
 [Union(33, typeof(NickNameChangedEvent))]
 [Union(34, typeof(TimeResponse))]
+[Union(50, typeof(RpcRequest))]
+[Union(51, typeof(RpcEvent))]
+[Union(52, typeof(RemoveBufferedRpcsRequest))]
+[Union(53, typeof(InstantiateRequest))]
+[Union(54, typeof(InstantiateEvent))]
+[Union(55, typeof(DestroyRequest))]
+[Union(56, typeof(DestroyEvent))]
+[Union(57, typeof(DestroyPlayerObjectsRequest))]
+[Union(58, typeof(DestroyPlayerObjectsEvent))]
+[Union(59, typeof(OwnershipRequest))]
+[Union(60, typeof(OwnershipRequestEvent))]
+[Union(61, typeof(OwnershipChangedEvent))]
+[Union(62, typeof(SerializeRequest))]
+[Union(63, typeof(SerializeEvent))]
 public abstract class Message
 {
 }

@@ -56,9 +56,9 @@ internal sealed class ValueFormatter : IMessagePackFormatter<object?>
             case MessagePackType.Boolean: return reader.ReadBoolean();
             case MessagePackType.Integer:
                 var whole = reader.ReadInt64();
-                return whole is >= int.MinValue and <= int.MaxValue ? (int)whole : whole;
+                return whole is >= int.MinValue and <= int.MaxValue ? (object)(int)whole : whole;
             case MessagePackType.Float:
-                return reader.NextCode == MessagePackCode.Float32 ? reader.ReadSingle() : reader.ReadDouble();
+                return reader.NextCode == MessagePackCode.Float32 ? (object)reader.ReadSingle() : reader.ReadDouble();
             case MessagePackType.String: return reader.ReadString();
             case MessagePackType.Binary: return reader.ReadBytes()?.ToArray();
             case MessagePackType.Array: return ReadList(ref reader, options);

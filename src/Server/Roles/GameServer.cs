@@ -54,6 +54,7 @@ internal sealed partial class GameServer : IServerRole
             case CloseConnectionRequest close: CloseConnection(room, player, close.ActorNumber); break;
             case UpdateRoomRequest update: UpdateRoom(room, update); break;
             case SetNickNameRequest nick: SetNickName(room, player, nick.NickName); break;
+            case var _ when HandleObjects(room, player, message): break;
             default:
                 session.Send(new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = "The game server does not answer this request." });
                 break;
@@ -77,6 +78,7 @@ internal sealed partial class GameServer : IServerRole
             foreach (var player in expired)
             {
                 room.RemovePlayer(player);
+                room.CleanUpAfter(player.ActorNumber);
                 room.Broadcast(new PlayerLeftEvent { ActorNumber = player.ActorNumber });
             }
 
@@ -162,6 +164,7 @@ internal sealed partial class GameServer : IServerRole
             Players = room.PlayersData(),
             Created = created,
         });
+        room.SendCacheTo(player);
         if (!room.Options.SuppressRoomEvents)
         {
             room.Broadcast(new PlayerJoinedEvent { Player = player.ToData(room.Options.PublishUserId), Rejoined = rejoined }, except: player);
@@ -243,6 +246,7 @@ internal sealed partial class GameServer : IServerRole
         else
         {
             room.RemovePlayer(player);
+            room.CleanUpAfter(player.ActorNumber);
         }
 
         if (!room.Options.SuppressRoomEvents)

@@ -61,11 +61,11 @@ internal sealed partial class GameRoom
     public bool IsFullFor(string userId) =>
         RoomCapacity.IsFull(Options.MaxPlayers, _players.Count, ExpectedUsers, u => FindByUserId(u) is not null, userId);
 
-    /// <summary>Adds a player under the lowest actor number that no player, active or inactive, holds.</summary>
+    /// <summary>Adds a player under the lowest actor number that no player, active or inactive, holds, nor any object or call left behind.</summary>
     public RoomPlayer AddPlayer(string userId)
     {
         var actor = 1;
-        while (_players.ContainsKey(actor))
+        while (_players.ContainsKey(actor) || IsReferenced(actor))
         {
             actor++;
         }
@@ -93,17 +93,7 @@ internal sealed partial class GameRoom
     /// <summary>The next master client when the current one is gone: the active player with the lowest actor number.</summary>
     public int PickMasterClient() => ActivePlayers.Select(p => p.ActorNumber).DefaultIfEmpty(0).First();
 
-    public void Broadcast(Message message, RoomPlayer? except = null)
-    {
-        var encoded = Wire.Serialize(message);
-        foreach (var player in ActivePlayers)
-        {
-            if (player != except)
-            {
-                player.Session!.Send(encoded);
-            }
-        }
-    }
+    public void Broadcast(Message message, RoomPlayer? except = null) => Broadcast(Wire.Serialize(message), except);
 
     public RoomData ToData() => new()
     {

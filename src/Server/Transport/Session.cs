@@ -44,6 +44,16 @@ internal sealed class Session
         }
     }
 
+    public void SendSequenced(byte[] encoded)
+    {
+        if (IsConnected)
+        {
+            // Only reliable packets may be split, so an update too big for one packet goes reliable.
+            var method = encoded.Length <= _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+            _peer.Send(encoded, method);
+        }
+    }
+
     public void Disconnect(DisconnectCause cause, string? message = null)
     {
         if (!IsConnected)

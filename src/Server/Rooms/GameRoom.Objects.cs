@@ -1,0 +1,142 @@
+using Splashmoor.Protocol;
+using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
+using Splashmoor.Server.Rooms.Objects;
+
+namespace Splashmoor.Server.Rooms;
+
+/// <summary>The room's networked objects: who owns each view, and what a player who joins later is sent.</summary>
+internal sealed partial class GameRoom
+{
+    /// <summary>Instantiations and buffered calls a room keeps; a request beyond it is refused.</summary>
+    public const int MaxCachedEvents = 4096;
+
+    private readonly List<CachedEvent> _cache = [];
+    private readonly Dictionary<int, ViewRecord> _views = [];
+    private readonly Dictionary<int, NetObject> _objects = [];
+
+    public bool IsCacheFull => _cache.Count >= MaxCachedEvents;
+
+    public bool HasView(int viewId) => _views.ContainsKey(viewId);
+
+    public NetObject? FindObject(int firstViewId) => _objects.GetValueOrDefault(firstViewId);
+
+    /// <summary>The view's record; a scene view is recorded when first asked for, with the option its content gives.</summary>
+    public ViewRecord? GetView(int viewId, OwnershipOption sceneOption)
+    {
+        if (_views.TryGetValue(viewId, out var record))
+        {
+            return record;
+        }
+
+        if (!ViewIds.IsInRangeOf(viewId, 0))
+        {
+            return null;
+        }
+
+        record = new ViewRecord(viewId, 0, sceneOption, null);
+        _views.Add(viewId, record);
+        return record;
+    }
+
+    public int OwnerOf(int viewId) => _views.TryGetValue(viewId, out var record) ? record.Owner : ViewIds.ActorOf(viewId);
+
+    /// <summary>The owner while it is an active player here, else the master client, who acts for the room.</summary>
+    public int ControllerOf(int viewId) => ActingFor(OwnerOf(viewId));
+
+    public int ActingFor(int owner) => owner != 0 && TryGetPlayer(owner, out var player) && !player.IsInactive ? owner : MasterClientId;
+
+    /// <summary>Whether objects, views or buffered calls still name the actor, so that a newcomer must not take its number.</summary>
+    private bool IsReferenced(int actorNumber) =>
+        _objects.Values.Any(o => o.Creator == actorNumber) || _views.Values.Any(v => v.Owner == actorNumber) || _cache.Exists(e => e.Sender == actorNumber);
+
+    public void AddObject(NetObject netObject, OwnershipOption[] options, byte[] encoded)
+    {
+        _objects.Add(netObject.Id, netObject);
+        var owner = netObject.IsRoomObject ? 0 : netObject.Creator;
+        for (var i = 0; i < netObject.ViewIds.Length; i++)
+        {
+            _views.Add(netObject.ViewIds[i], new ViewRecord(netObject.ViewIds[i], owner, options[i], netObject));
+        }
+
+        _cache.Add(new CachedEvent(netObject.Creator, encoded, netObject.Id, netObject, excludeSender: false));
+    }
+
+    public void CacheRpc(int sender, int viewId, byte[] encoded, bool excludeSender) =>
+        _cache.Add(new CachedEvent(sender, encoded, viewId, null, excludeSender));
+
+    /// <summary>Forgets an object with its views and the buffered calls that went through them.</summary>
+    public void RemoveObject(NetObject netObject)
+    {
+        _objects.Remove(netObject.Id);
+        foreach (var id in netObject.ViewIds)
+        {
+            _views.Remove(id);
+        }
+
+        var ids = netObject.ViewIds.ToHashSet();
+        _cache.RemoveAll(e => e.Instantiated == netObject || (e.Instantiated is null && ids.Contains(e.ViewId)));
+    }
+
+    public void RemoveBufferedRpcs(int sender) => _cache.RemoveAll(e => e.Instantiated is null && e.Sender == sender);
+
+    /// <summary>The objects a player instantiated, room objects aside.</summary>
+    public List<NetObject> ObjectsOf(int actorNumber) => [.. _objects.Values.Where(o => o.Creator == actorNumber && !o.IsRoomObject)];
+
+    /// <summary>What a leaving player leaves behind, when the room cleans up after leavers.</summary>
+    public void CleanUpAfter(int actorNumber)
+    {
+        if (!Options.CleanupCacheOnLeave)
+        {
+            return;
+        }
+
+        foreach (var netObject in ObjectsOf(actorNumber))
+        {
+            RemoveObject(netObject);
+        }
+
+        RemoveBufferedRpcs(actorNumber);
+    }
+
+    /// <summary>Replays the instantiations and buffered calls in their order, then the owners that changed since.</summary>
+    public void SendCacheTo(RoomPlayer joiner)
+    {
+        var session = joiner.Session!;
+        foreach (var cached in _cache)
+        {
+            if (!(cached.ExcludeSender && cached.Sender == joiner.ActorNumber))
+            {
+                session.Send(cached.Encoded);
+            }
+        }
+
+        foreach (var record in _views.Values.Where(r => r.Owner != r.InitialOwner))
+        {
+            session.Send(new OwnershipChangedEvent { ViewId = record.ViewId, NewOwner = record.Owner, PreviousOwner = record.InitialOwner });
+        }
+    }
+
+    public void Broadcast(byte[] encoded, RoomPlayer? except = null)
+    {
+        foreach (var player in ActivePlayers)
+        {
+            if (player != except)
+            {
+                player.Session!.Send(encoded);
+            }
+        }
+    }
+
+    /// <summary>Sends unreliable and sequenced, as serialization goes: a late update is worth less than the next one.</summary>
+    public void BroadcastSequenced(byte[] encoded, RoomPlayer except)
+    {
+        foreach (var player in ActivePlayers)
+        {
+            if (player != except)
+            {
+                player.Session!.SendSequenced(encoded);
+            }
+        }
+    }
+}
