@@ -24,7 +24,7 @@ public static class Wire
             message = MessagePackSerializer.Deserialize<Message>(bytes, Options);
             return message is not null;
         }
-        catch (MessagePackSerializationException)
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException or ArgumentException or OverflowException)
         {
             message = null;
             return false;

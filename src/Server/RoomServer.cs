@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Server.Authentication;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
@@ -26,6 +27,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<IServerRole> _roles = [];
     private readonly MasterServer _master;
     private readonly GameServer _game;
+    private readonly HttpClient? _http;
     private readonly NameServer _name;
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
@@ -34,17 +36,20 @@ public sealed partial class RoomServer : IDisposable
     private volatile bool _stopping;
 
     public RoomServer(ServerSettings settings, ILoggerFactory? loggerFactory = null)
-        : this(settings, loggerFactory, customAuthentication: null)
-    {
-    }
-
-    internal RoomServer(ServerSettings settings, ILoggerFactory? loggerFactory, ICustomAuthentication? customAuthentication)
     {
         ArgumentNullException.ThrowIfNull(settings);
         _settings = settings;
-        _logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Splashmoor.Server");
+        loggerFactory ??= NullLoggerFactory.Instance;
+        _logger = loggerFactory.CreateLogger("Splashmoor.Server");
         var signer = new TokenSigner(settings.Secret);
-        var authenticator = new Authenticator(settings, signer, customAuthentication, Post);
+        AuthenticationWebhook? webhook = null;
+        if (!string.IsNullOrEmpty(settings.AuthenticationWebhook))
+        {
+            _http = new HttpClient();
+            webhook = new AuthenticationWebhook(_http, new AuthenticationWebhookOptions { Address = new Uri(settings.AuthenticationWebhook) }, loggerFactory.CreateLogger<AuthenticationWebhook>());
+        }
+
+        var authenticator = new Authenticator(settings, signer, webhook, Post);
         _master = new MasterServer(settings, signer, _clock, authenticator);
         _game = new GameServer(settings, signer, _clock, _master);
         _name = new NameServer(authenticator, Regions);
@@ -105,6 +110,7 @@ public sealed partial class RoomServer : IDisposable
     {
         Stop();
         _wake.Dispose();
+        _http?.Dispose();
     }
 
     /// <summary>Runs work on the server thread, as the webhook's answers must.</summary>

@@ -15,7 +15,13 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 {
     private readonly LiteNetManager _manager;
     private readonly Dictionary<IPEndPoint, long> _pings = [];
+    private const int MaxConnectRetries = 3;
+
     private LiteNetPeer? _peer;
+    private IPEndPoint? _target;
+    private byte[] _hello = [];
+    private bool _heardFrom;
+    private int _retries;
 
     public ClientTransport(int disconnectTimeoutMs)
     {
@@ -59,7 +65,11 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         EnsureStarted();
         DropPeer();
         Kind = kind;
-        _peer = _manager.Connect(endPoint, Wire.Serialize(hello));
+        _target = endPoint;
+        _hello = Wire.Serialize(hello);
+        _retries = 0;
+        _heardFrom = false;
+        _peer = _manager.Connect(endPoint, _hello);
         return true;
     }
 
@@ -137,8 +147,17 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
+        // A busy server may not have registered the connection it is accepting when the first packets arrive,
+        // and answers that it knows no such peer; until it has said anything, asking again is all it takes.
+        if (!_heardFrom && info.Reason == DisconnectReason.PeerNotFound && _retries < MaxConnectRetries)
+        {
+            _retries++;
+            _peer = _manager.Connect(_target!, _hello);
+            return;
+        }
+
         _peer = null;
-        var message = "";
+        var message = info.Reason is DisconnectReason.DisconnectPeerCalled ? "" : $"the connection ended ({info.Reason})";
         var cause = info.Reason switch
         {
             DisconnectReason.Timeout => DisconnectCause.ServerTimeout,
@@ -159,6 +178,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     {
         if (peer == _peer && Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) && message is not null)
         {
+            _heardFrom = true;
             Received?.Invoke(message);
         }
     }

@@ -1,5 +1,7 @@
+using System.Text;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Server.Authentication;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
 
@@ -13,14 +15,14 @@ internal sealed class Authenticator
 {
     private readonly ServerSettings _settings;
     private readonly TokenSigner _signer;
-    private readonly ICustomAuthentication? _custom;
+    private readonly AuthenticationWebhook? _webhook;
     private readonly Action<Action> _post;
 
-    public Authenticator(ServerSettings settings, TokenSigner signer, ICustomAuthentication? custom, Action<Action> post)
+    public Authenticator(ServerSettings settings, TokenSigner signer, AuthenticationWebhook? webhook, Action<Action> post)
     {
         _settings = settings;
         _signer = signer;
-        _custom = custom;
+        _webhook = webhook;
         _post = post;
     }
 
@@ -46,27 +48,32 @@ internal sealed class Authenticator
             return;
         }
 
-        if (_custom is null)
+        if (_webhook is null)
         {
             done(AuthOutcome.Accept(userId, request.NickName));
             return;
         }
 
-        if (request.AuthType != (byte)CustomAuthenticationType.Custom)
-        {
-            done(AuthOutcome.Refuse("This server requires custom authentication."));
-            return;
-        }
-
-        _ = RunCustomAsync(session, request, userId, done);
+        _ = AskWebhookAsync(_webhook, session, request, userId, done);
     }
 
-    private async Task RunCustomAsync(Session session, AuthenticateRequest request, string userId, Action<AuthOutcome> done)
+    private async Task AskWebhookAsync(AuthenticationWebhook webhook, Session session, AuthenticateRequest request, string userId, Action<AuthOutcome> done)
     {
         AuthOutcome outcome;
         try
         {
-            outcome = await _custom!.AuthenticateAsync(request, userId, CancellationToken.None).ConfigureAwait(false);
+            var result = await webhook.AuthenticateAsync(
+                new AuthenticationRequest
+                {
+                    Provider = (AuthenticationProvider)request.AuthType,
+                    UserId = request.UserId,
+                    PostData = request.PostData is null ? null : Encoding.UTF8.GetString(request.PostData),
+                    Parameters = [.. request.ParameterKeys.Zip(request.ParameterValues, KeyValuePair.Create)],
+                },
+                CancellationToken.None).ConfigureAwait(false);
+            outcome = result.Accepted
+                ? AuthOutcome.Accept(result.UserId ?? userId, result.Nickname ?? request.NickName, result.Data?.ToDictionary(StringComparer.Ordinal))
+                : AuthOutcome.Refuse(result.Message);
         }
 #pragma warning disable CA1031 // whatever the webhook does, the client gets a refusal and the server goes on
         catch (Exception)

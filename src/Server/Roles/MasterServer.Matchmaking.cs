@@ -1,6 +1,7 @@
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Values;
+using Splashmoor.Server.Matchmaking.Filters;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
@@ -124,16 +125,11 @@ internal sealed partial class MasterServer
             return;
         }
 
-        Func<IReadOnlyDictionary<string, object?>, bool> filter = _ => true;
-        if (lobby.Type == LobbyType.SqlLobby && !string.IsNullOrWhiteSpace(request.SqlFilter))
+        RoomFilter? filter = null;
+        if (lobby.Type == LobbyType.SqlLobby && !RoomFilter.TryParse(request.SqlFilter, out filter, out var filterError))
         {
-            if (!SqlFilters.TryCreate(request.SqlFilter, out var matches, out var filterError))
-            {
-                Fail(session, operation, ReturnCode.InvalidFilter, filterError);
-                return;
-            }
-
-            filter = matches;
+            Fail(session, operation, ReturnCode.InvalidFilter, filterError ?? "The room filter is not valid.");
+            return;
         }
 
         var userId = session.UserId!;
@@ -142,7 +138,7 @@ internal sealed partial class MasterServer
                 && (lobby.Type == LobbyType.AsyncRandomLobby || r.ActivePlayers > 0)
                 && (request.ExpectedMaxPlayers == 0 || r.MaxPlayers == request.ExpectedMaxPlayers)
                 && !r.UserIds.Contains(userId) && !r.IsFullFor(userId)
-                && PropertyChange.Matches(r.LobbyProperties, request.ExpectedProperties) && filter(r.LobbyProperties))
+                && PropertyChange.Matches(r.LobbyProperties, request.ExpectedProperties) && (filter?.Matches(r.LobbyProperties) ?? true))
             .OrderBy(r => r.Sequence)
             .ToList();
         if (candidates.Count == 0)

@@ -14,7 +14,7 @@ public static class Steps
         {
             if (DateTime.UtcNow > deadline)
             {
-                Assert.Fail("The condition did not hold in time. " + string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)}")));
+                Assert.Fail("The condition did not hold in time. " + string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)} {string.Join(";", p.Log.Entries.Select(e => e.Message))}")));
             }
 
             Frame(peers);
@@ -48,6 +48,17 @@ public static class Steps
         Assert.True(peer.Client.ConnectUsingSettings());
         Until(() => peer.Client.State == ClientState.ConnectedToMasterServer, peer);
         return peer;
+    }
+
+    /// <summary>
+    /// Waits until the server has handled everything the peer sent before: a room property set now comes back
+    /// after the earlier requests, since requests of one client are handled in order.
+    /// </summary>
+    public static void ServerCaughtUp(Peer inRoom, params Peer[] peers)
+    {
+        var mark = Guid.NewGuid().ToString("N");
+        Assert.True(inRoom.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["sync"] = mark }));
+        Until(() => inRoom.Recorder.Has($"OnRoomPropertiesUpdate:{{sync=\"{mark}\"}}"), peers);
     }
 
     public static void Joined(Peer peer, Func<NetClient, bool> request, params Peer[] others)
