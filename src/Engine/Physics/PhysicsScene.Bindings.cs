@@ -54,7 +54,7 @@ internal sealed partial class PhysicsScene
             _colliderByShape.Remove(shape.ShapeId);
         if (binding.OwnsBody)
         {
-            _simulation.Remove(binding.Body);
+            Simulation.Remove(binding.Body);
             return;
         }
         if (binding.Shapes.Count > 0 && binding.Owner!.Body == binding.Body)
@@ -74,7 +74,7 @@ internal sealed partial class PhysicsScene
             controller.MotionType = MotionType.Kinematic;
             return controller;
         }
-        var body = _simulation.CreateRigidBody();
+        var body = Simulation.CreateRigidBody();
         body.Tag = collider;
         body.MotionType = MotionType.Static;
         return body;

@@ -24,7 +24,7 @@ internal sealed partial class PhysicsScene
     {
         (_previousContacts, _contacts) = (_contacts, _previousContacts);
         _contacts.Clear();
-        foreach (ref var contact in _simulation.RawData.ActiveContacts)
+        foreach (ref var contact in Simulation.RawData.ActiveContacts)
         {
             if ((contact.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
             if (!_colliderByShape.TryGetValue(contact.Key.Key1, out var a) || !_colliderByShape.TryGetValue(contact.Key.Key2, out var b)) continue;
@@ -50,7 +50,7 @@ internal sealed partial class PhysicsScene
             {
                 _candidates.Clear();
                 var box = shape.WorldBoundingBox;
-                _simulation.DynamicTree.Query(_candidates, box);
+                Simulation.DynamicTree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not RigidBodyShape other || other.RigidBody == shape.RigidBody) continue;

@@ -48,9 +48,9 @@ internal sealed partial class PhysicsScene
             JVector pointB, normal;
             float lambda;
             if (halfLength > 0f)
-                found = _simulation.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, origin, sweep, length + skin, _solidExceptIgnoredBody, null, out proxy, out _, out pointB, out normal, out lambda);
+                found = Simulation.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, origin, sweep, length + skin, _solidExceptIgnoredBody, null, out proxy, out _, out pointB, out normal, out lambda);
             else
-                found = _simulation.DynamicTree.SweepCastSphere(radius, origin, sweep, length + skin, _solidExceptIgnoredBody, null, out proxy, out _, out pointB, out normal, out lambda);
+                found = Simulation.DynamicTree.SweepCastSphere(radius, origin, sweep, length + skin, _solidExceptIgnoredBody, null, out proxy, out _, out pointB, out normal, out lambda);
             if (!found || proxy is not RigidBodyShape hitShape || ColliderOf(hitShape) is not { } collider)
             {
                 position += remaining;
@@ -90,7 +90,7 @@ internal sealed partial class PhysicsScene
         if (direction.LengthSquared() < 1e-12f) return null;
         _ignoredObject = system.GameObject;
         _solidExceptIgnoredObject ??= proxy => proxy is RigidBodyShape shape && ColliderOf(shape) is { IsTrigger: false } c && c.GameObject != _ignoredObject;
-        return _simulation.DynamicTree.RayCast(JitterMath.ToJitter(from), JitterMath.ToJitter(direction), 1f, _solidExceptIgnoredObject, null, out var proxy, out _, out _)
+        return Simulation.DynamicTree.RayCast(JitterMath.ToJitter(from), JitterMath.ToJitter(direction), 1f, _solidExceptIgnoredObject, null, out var proxy, out _, out _)
             && proxy is RigidBodyShape shape ? ColliderOf(shape) : null;
     }
 

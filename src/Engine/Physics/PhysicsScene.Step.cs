@@ -11,9 +11,9 @@ internal sealed partial class PhysicsScene
     /// <summary>One fixed step: transforms into the simulation, the step, results back, then the step's callbacks.</summary>
     internal void Step(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f || _simulation is null && _particleSystems.Count == 0) return;
         SyncIn(dt);
-        _simulation.Step(dt, multiThread: false);
+        Simulation.Step(dt, multiThread: false);
         SyncOut();
         SimulateParticles(dt);
         CollectContacts();

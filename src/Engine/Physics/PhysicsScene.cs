@@ -14,7 +14,7 @@ namespace Splashmoor.Engine.Physics;
 internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
 {
     private readonly World _world;
-    private readonly JWorld _simulation;
+    private JWorld? _simulation;
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<ParticleSystem> _particleSystems = [];
@@ -26,17 +26,15 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
     internal PhysicsScene(World world)
     {
         _world = world;
-        _simulation = new JWorld { NarrowPhaseFilter = this };
     }
 
     internal World World => _world;
 
-    /// <summary>(0, -9.81, 0) unless changed.</summary>
-    internal Vector3 Gravity
-    {
-        get => JitterMath.ToNumerics(_simulation.Gravity);
-        set => _simulation.Gravity = JitterMath.ToJitter(value);
-    }
+    /// <summary>Metres a second squared; (0, -9.81, 0) unless changed.</summary>
+    internal Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Made with the first body or collider, so that a world without physics pays nothing for it.</summary>
+    private JWorld Simulation => _simulation ??= new JWorld { NarrowPhaseFilter = this };
 
     internal void AddBody(Rigidbody rigidbody)
     {
@@ -60,7 +58,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
     /// </summary>
     private Jitter2.Dynamics.RigidBody CreateAwakeBody()
     {
-        var body = _simulation.CreateRigidBody();
+        var body = Simulation.CreateRigidBody();
         body.DeactivationTime = TimeSpan.MaxValue;
         return body;
     }
@@ -73,7 +71,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
                 Unbind(collider);
         rigidbody.StoreVelocity();
         rigidbody.Body = null;
-        _simulation.Remove(body);
+        Simulation.Remove(body);
         _bodies.Remove(rigidbody);
     }
 
@@ -101,5 +99,5 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
         ColliderOf(shapeA) is not { IsTrigger: true } && ColliderOf(shapeB) is not { IsTrigger: true };
 
-    public void Dispose() => _simulation.Dispose();
+    public void Dispose() => _simulation?.Dispose();
 }

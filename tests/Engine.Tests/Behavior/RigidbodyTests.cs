@@ -228,4 +228,28 @@ public class RigidbodyTests
         Assert.Equal(1f, wheel.Transform.Position.Y, 0.05f);
         Assert.Equal(2f, cart.Transform.Position.Y, 0.05f);
     }
+
+    [Fact]
+    public void Rigidbody_DestroyedInFlight_LeavesItsColliderStaticWhereItWas()
+    {
+        using var world = new World();
+        var rock = world.CreateGameObject("rock");
+        rock.Transform.Position = new Vector3(0, 10, 0);
+        var collider = rock.AddComponent<SphereCollider>();
+        var body = rock.AddComponent<Rigidbody>();
+        Stepper.Frames(world, 10);
+        var stoppedAt = rock.Transform.Position;
+
+        body.Destroy();
+        var ball = world.CreateGameObject("ball");
+        ball.Transform.Position = stoppedAt + new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        Stepper.Frames(world, 60);
+
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.Equal(stoppedAt, rock.Transform.Position);
+        // Dropped dead centre, the ball comes to rest on top of the rock, now a fixed sphere.
+        Assert.Equal(stoppedAt.Y + 1f, ball.Transform.Position.Y, 0.05f);
+    }
 }
