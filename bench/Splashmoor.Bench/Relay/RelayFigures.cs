@@ -13,6 +13,6 @@ internal sealed record RelayFigures(int Rooms, int PlayersPerRoom, double Second
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{Rooms} room(s) of {PlayersPerRoom}: {RpcDeliveries / Seconds:0} calls/s and {UpdateDeliveries / Seconds:0} updates/s delivered; "
-        + $"one-way p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms; server thread {ServerCpuShare:P0} of a core "
+        + $"one-way p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms; server threads {ServerCpuShare:P0} of a core "
         + $"(≈ {DeliveriesPerCoreSecond:0} deliveries per core-second)");
 }

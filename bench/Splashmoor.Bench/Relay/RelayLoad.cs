@@ -7,14 +7,14 @@ namespace Splashmoor.Bench.Relay;
 /// <summary>
 /// Measures the room server's relay on loopback: rooms of players, each sending serialization updates and remote
 /// calls to the others at fixed rates, every player a real client in a world of its own. A delivery's one-way time
-/// runs from the sender's write to the receiver's dispatch; the server's share of a core is its thread's CPU time.
+/// runs from the sender's write to the receiver's dispatch; the server's share of a core is the CPU time of the threads it started.
 /// </summary>
 internal static class RelayLoad
 {
     public static RelayFigures Run(int rooms, int playersPerRoom = 8, int serializationRate = 10, int callsPerSecond = 2, double seconds = 10)
     {
         using var server = new RoomServer(new ServerSettings { NameServerPort = 0, MasterPort = 0, GameServerPort = 0, Secret = "relay bench", MaxOperationsPerSecond = 1000 });
-        server.Start();
+        var serverThreads = ServerThreads.Catch(server.Start);
         var settings = new NetSettings { NameServerPort = server.NameServerPort, MasterPort = server.MasterPort, FixedRegion = "local" };
         var threads = Math.Clamp(Environment.ProcessorCount - 2, 1, rooms);
         var groups = Enumerable.Range(0, threads).Select(_ => (Sink: new LatencySink(), Bots: new List<RelayBot>())).ToArray();
@@ -62,13 +62,13 @@ internal static class RelayLoad
         }
 
         Thread.Sleep(2000);
-        var cpuBefore = ServerThreadClock.CpuSeconds();
+        var cpuBefore = serverThreads.CpuSeconds();
         var watch = Stopwatch.StartNew();
         Volatile.Write(ref phase, 1);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref phase, 2);
         var elapsed = watch.Elapsed.TotalSeconds;
-        var cpu = ServerThreadClock.CpuSeconds() - cpuBefore;
+        var cpu = serverThreads.CpuSeconds() - cpuBefore;
         Volatile.Write(ref stop, true);
         foreach (var worker in workers)
         {
