@@ -1,0 +1,49 @@
+using Splashmoor.Net;
+
+namespace Splashmoor.Game.Tests.Bridge.Support;
+
+/// <summary>Steps every peer's world in turn until a condition holds, failing after a bounded time.</summary>
+public static class Frames
+{
+    public const float Seconds = 1f / 60f;
+
+    public static void Until(Func<bool> condition, params BridgePeer[] peers)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail("The condition did not hold in time: " + string.Join(" | ", peers.Select(p => p.ToString())));
+            Step(peers);
+        }
+    }
+
+    /// <summary>Steps for a while: long enough for what is under way on loopback to arrive.</summary>
+    public static void For(TimeSpan duration, params BridgePeer[] peers)
+    {
+        var end = DateTime.UtcNow + duration;
+        while (DateTime.UtcNow < end)
+            Step(peers);
+    }
+
+    public static void Step(params BridgePeer[] peers)
+    {
+        foreach (var peer in peers)
+            peer.World.Step(Seconds);
+        Thread.Sleep(1);
+    }
+
+    public static BridgePeer Connected(BridgeServer server, string nickName, bool relay = true, bool sceneProxy = true)
+    {
+        var peer = new BridgePeer(server, nickName, relay, sceneProxy);
+        Assert.True(peer.Client.ConnectUsingSettings());
+        Until(() => peer.Client.State == ClientState.ConnectedToMasterServer, peer);
+        return peer;
+    }
+
+    public static void Join(BridgePeer peer, Func<NetClient, bool> request, params BridgePeer[] others)
+    {
+        Assert.True(request(peer.Client));
+        Until(() => peer.Client.InRoom, [peer, .. others]);
+    }
+}
