@@ -21,6 +21,8 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     private IPEndPoint? _target;
     private byte[] _hello = [];
     private bool _heardFrom;
+    private bool _raisedConnected;
+    private readonly List<byte[]> _unanswered = [];
     private int _retries;
 
     public ClientTransport(int disconnectTimeoutMs)
@@ -69,6 +71,8 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         _hello = Wire.Serialize(hello);
         _retries = 0;
         _heardFrom = false;
+        _raisedConnected = false;
+        _unanswered.Clear();
         _peer = _manager.Connect(endPoint, _hello);
         return true;
     }
@@ -77,7 +81,13 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     {
         if (IsConnected)
         {
-            _peer!.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
+            var encoded = Wire.Serialize(message);
+            if (!_heardFrom)
+            {
+                _unanswered.Add(encoded);
+            }
+
+            _peer!.Send(encoded, DeliveryMethod.ReliableOrdered);
         }
     }
 
@@ -134,9 +144,22 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
-        if (peer == _peer)
+        if (peer != _peer)
         {
+            return;
+        }
+
+        if (!_raisedConnected)
+        {
+            _raisedConnected = true;
             Connected?.Invoke();
+            return;
+        }
+
+        // Connected again after a retry: what went out unanswered went nowhere, so it goes again.
+        foreach (var encoded in _unanswered)
+        {
+            peer.Send(encoded, DeliveryMethod.ReliableOrdered);
         }
     }
 
@@ -179,6 +202,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         if (peer == _peer && Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) && message is not null)
         {
             _heardFrom = true;
+            _unanswered.Clear();
             Received?.Invoke(message);
         }
     }
