@@ -47,6 +47,8 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
         body.AngularVelocity = JitterMath.ToJitter(angular);
         rigidbody.SyncedTransformVersion = rigidbody.Transform.Version;
         _bodies.Add(rigidbody);
+        // Colliders already on the object move onto the new body now, so that its mass and inertia hold at once.
+        SyncColliders();
     }
 
     /// <summary>
@@ -70,6 +72,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
         rigidbody.Body = null;
         Simulation.Remove(body);
         _bodies.Remove(rigidbody);
+        SyncColliders();
     }
 
     internal void AddCollider(Collider collider)

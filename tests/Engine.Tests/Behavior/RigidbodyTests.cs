@@ -138,15 +138,16 @@ public class RigidbodyTests
     [Fact]
     public void AddForceAtPosition_OffCentre_PushesAndTurns()
     {
+        // Straight after it is made, before any step has run.
         var (world, body) = FloatingBody();
         using var _ = world;
-        Stepper.Frames(world, 1);
 
         // Pushing +X at a point above the centre turns the body about -Z.
         body.AddForceAtPosition(new Vector3(1, 0, 0), body.Transform.Position + new Vector3(0, 0.5f, 0), ForceMode.Impulse);
 
         Assert.Equal(1f, body.Velocity.X, 1e-4f);
-        Assert.True(body.AngularVelocity.Z < -0.1f, $"angular velocity {body.AngularVelocity}");
+        // A unit cube of 1 kg has inertia 1/6 about each axis, and the push a lever of 0.5 m.
+        Assert.Equal(-3f, body.AngularVelocity.Z, 0.01f);
         Stepper.Frames(world, 5);
         Assert.NotEqual(Quaternion.Identity, body.Transform.Rotation);
     }
