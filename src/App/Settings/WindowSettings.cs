@@ -10,4 +10,7 @@ public sealed class WindowSettings
     public int Height { get; set; } = 720;
 
     public bool VSync { get; set; } = true;
+
+    /// <summary>Four samples a pixel for smooth edges; off is faster on software renderers.</summary>
+    public bool Antialiasing { get; set; } = true;
 }

@@ -31,8 +31,9 @@ internal sealed class GameWindow : IDisposable
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            var flags = ConfigFlags.ResizableWindow;
             if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
             if (!Raylib.IsWindowReady())

@@ -12,7 +12,7 @@ internal static class ScreenshotRunner
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         // Unsynced, so a capture takes as long as the drawing does.
-        var settings = new WindowSettings { Title = window.Title, Width = window.Width, Height = window.Height, VSync = false };
+        var settings = new WindowSettings { Title = window.Title, Width = window.Width, Height = window.Height, VSync = false, Antialiasing = window.Antialiasing };
         using var gameWindow = new GameWindow(settings, world);
         var step = 1f / frameRate;
         var clock = Stopwatch.StartNew();

@@ -29,6 +29,28 @@ public sealed class RendererTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Console_ColourTaggedLines_DrawInTheirColours()
+    {
+        using var world = TestScenes.Harbour();
+        using var window = new GameWindow(new WindowSettings { VSync = false }, world);
+        world.Log.Info("<color=lime>GREEN GREEN GREEN GREEN</color>");
+        world.Log.Info("<color=red>RED RED RED RED RED RED</color> and plain");
+        window.Console.Visible = true;
+        var path = Path.Combine(ShotFolder, "console.png");
+        world.Step(1f / 60f);
+        window.Render(path);
+        output.WriteLine($"Screenshot: {path}");
+
+        var shot = Screenshot.Load(path);
+        // The newest line sits at the bottom of the console, the one before just above it.
+        static bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 90 && c.B < 90;
+        static bool Green(Raylib_cs.Color c) => c.G > 200 && c.R < 90 && c.B < 90;
+        Assert.True(shot.Fraction(0.01, 0.52, 0.25, 0.56, Red) > 0.03, "The red line should be red.");
+        Assert.True(shot.Fraction(0.01, 0.49, 0.25, 0.525, Green) > 0.03, "The green line should be green.");
+        Assert.True(shot.Fraction(0.01, 0.49, 0.25, 0.525, Red) < 0.005, "Only the tagged part is red.");
+    }
+
+    [Fact]
     public void Render_MeshUnchangedOrChanged_UploadsOnlyWhatItMust()
     {
         using var world = TestScenes.Harbour();

@@ -1,13 +1,11 @@
 #version 330
 in vec3 fragPosition;
-in vec2 fragTexCoord;
 
 uniform vec4 colDiffuse;
 uniform vec3 lightDirection;
 uniform vec3 lightColor;
 uniform vec3 skyColor;
 uniform vec3 cameraPosition;
-uniform float time;
 
 out vec4 finalColor;
 
@@ -23,8 +21,6 @@ void main()
     vec3 color = mix(deep, skyColor, clamp(0.15 + fresnel * 0.7, 0.0, 0.85));
     float glint = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 80.0);
     color += lightColor * glint * 0.8;
-    float sparkle = 0.03 * sin(fragTexCoord.x * 400.0 + time * 2.0) * sin(fragTexCoord.y * 400.0 - time * 1.7);
-    color += vec3(sparkle);
     float distance = length(fragPosition - cameraPosition);
     float fog = clamp((distance - 80.0) / 320.0, 0.0, 1.0);
     finalColor = vec4(mix(color, skyColor, fog), 1.0);

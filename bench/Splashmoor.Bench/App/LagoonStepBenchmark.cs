@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using Splashmoor.Engine.Core;
+using Splashmoor.Fsm.Content;
+using Splashmoor.Game.Craft;
+using Splashmoor.Game.Gameplay;
+
+namespace Splashmoor.Bench.App;
+
+/// <summary>
+/// One world frame of the shipped lagoon without drawing: the rider at full throttle through the wave zone,
+/// once with the waves still and once with them running (every frame then moves the 128 by 128 water mesh).
+/// </summary>
+[MemoryDiagnoser]
+public class LagoonStepBenchmark : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    private World _world = null!;
+    private ondulacao[] _waves = [];
+
+    [Params(false, true)]
+    public bool Waves { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World();
+        var content = ContentSet.Load(ContentRoot(), new ContentTypes().Register(typeof(Buoyancy).Assembly));
+        if (content.Errors.Count > 0)
+            throw new InvalidOperationException(string.Join(Environment.NewLine, content.Errors));
+        content.Install(_world);
+        _world.Scenes.Load("Lagoon");
+        _world.Input.SetAxis("Throttle", 1f);
+        _waves = [.. _world.FindComponents<ondulacao>()];
+        for (var i = 0; i < 60; i++)
+            Step();
+    }
+
+    [Benchmark]
+    public void Step()
+    {
+        // The triggers would switch the wave as the rider passes; keep it as the case asks.
+        foreach (var wave in _waves)
+        {
+            if (Waves) wave.StartWave();
+            else wave.StopWave();
+        }
+        _world.Step(Frame);
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _world?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    // The benchmark runs from a generated folder under the project's output; the content is in the source tree.
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "src", "App", "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Splashmoor.slnx")) && Directory.Exists(content))
+                return content;
+        }
+        throw new DirectoryNotFoundException("The lagoon's content (src/App/content) was not found above " + AppContext.BaseDirectory);
+    }
+}
