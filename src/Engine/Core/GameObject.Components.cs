@@ -26,7 +26,14 @@ public sealed partial class GameObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class => _components.OfType<T>().FirstOrDefault();
+    /// <summary>The first component of the type; a plain loop, as physics and actions call it every step.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T found)
+                return found;
+        return null;
+    }
 
     public Component? GetComponent(Type type) => _components.FirstOrDefault(type.IsInstanceOfType);
 

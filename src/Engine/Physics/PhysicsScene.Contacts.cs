@@ -26,6 +26,7 @@ internal sealed partial class PhysicsScene
         _contacts.Clear();
         foreach (ref var contact in Simulation.RawData.ActiveContacts)
         {
+            // Slots the solver pushed on count too: a body that rides up over another ends the step just apart from it.
             if ((contact.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
             if (!_colliderByShape.TryGetValue(contact.Key.Key1, out var a) || !_colliderByShape.TryGetValue(contact.Key.Key2, out var b)) continue;
             if (a == b || a.IsTrigger || b.IsTrigger || a is CharacterController || b is CharacterController) continue;

@@ -128,6 +128,9 @@ public sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
         FsmRuntime.Of(World).Broadcast(LastCallbackEvent);
     }
 
+    /// <summary>Hands a view to a player: element 0 the view, element 1 the player. Granted whatever the view's own option; the server has the last word.</summary>
+    public void OnOwnershipRequest(object?[]? viewAndPlayer) => OwnershipRequests.Grant(World, viewAndPlayer, debug);
+
     private static Registered<FsmNetCallbacksProxy> Registration(World world) => WorldShared.Of<Registered<FsmNetCallbacksProxy>>(world);
 
     private static RelayClassState Shared(World world) => WorldShared.Of<RelayClassState>(world);

@@ -3,6 +3,7 @@ using Splashmoor.Engine.Core;
 using Splashmoor.Net;
 using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Rooms;
+using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Bridge;
 
@@ -10,7 +11,7 @@ namespace Splashmoor.Game.Bridge;
 /// The one scene proxy of a running game, on the object named "Fsm Net Proxy": it survives scene loads, watches the
 /// client state, and writes the event lines that every bridge component shares. A later one destroys its own object.
 /// </summary>
-public sealed partial class FsmNetProxy : NetCallbackTarget
+public sealed partial class FsmNetProxy : NetCallbackTarget, INetObservable
 {
     public bool debug = true;
 
@@ -65,6 +66,14 @@ public sealed partial class FsmNetProxy : NetCallbackTarget
     protected override void Update() => Update_connectionStateWatcher();
 
     public void Update_connectionStateWatcher() => ClientStateWatch.Update(World, ref lastConnectionState, debug, string.Empty);
+
+    /// <summary>Hands a view to a player: element 0 the view, element 1 the player. Granted whatever the view's own option; the server has the last word.</summary>
+    public void OnOwnershipRequest(object?[]? viewAndPlayer) => OwnershipRequests.Grant(World, viewAndPlayer, debug);
+
+    /// <summary>The proxy's own view carries nothing of it.</summary>
+    public void OnNetSerializeView(NetStream stream, NetMessageInfo info)
+    {
+    }
 
     private static Registered<FsmNetProxy> Registration(World world) => WorldShared.Of<Registered<FsmNetProxy>>(world);
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Splashmoor.App.Input;
 using Splashmoor.App.Tests.Support;
 using Splashmoor.Engine.Physics;
+using Splashmoor.Engine.Rendering;
 using Splashmoor.Game.Craft;
+using Splashmoor.Game.Gameplay;
 
 namespace Splashmoor.App.Tests.Content;
 
@@ -69,6 +71,28 @@ public sealed class LagoonRideTests
         lagoon.Run(0.2f);
 
         Assert.Equal(1, progress.CheckpointsPassed);
+        lagoon.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Waves_RiderThroughAWaveStretch_RunOnlyWhileTheRiderIsInIt()
+    {
+        using var lagoon = new ContentWorld("Lagoon");
+        var craft = lagoon.World.FindWithTag("Player")!;
+        var wave = lagoon.World.FindComponents<ondulacao>().Single();
+        var water = wave.GetComponent<MeshFilter>()!;
+        var stretch = wave.GameObject.GetComponents<BoxCollider>().First(c => c.IsTrigger);
+        lagoon.Run(0.5f);
+        Assert.False(wave.waveActive);
+        var still = water.Mesh!.Vertices;
+
+        craft.Transform.Position = stretch.Center with { Y = 0f };
+        Assert.True(lagoon.RunUntil(() => wave.waveActive, 0.5f), "The waves did not start.");
+        lagoon.Run(0.5f);
+        Assert.NotEqual(still, water.Mesh!.Vertices);
+
+        craft.Transform.Position = new Vector3(10f, 0f, 30f);
+        Assert.True(lagoon.RunUntil(() => !wave.waveActive, 0.5f), "The waves did not stop.");
         lagoon.AssertNoErrors();
     }
 

@@ -1,0 +1,35 @@
+using Splashmoor.Game.Bridge;
+using Splashmoor.Game.Tests.Bridge.Support;
+
+namespace Splashmoor.Game.Tests.Bridge;
+
+[Collection(LoopbackGroup.Name)]
+public sealed class FsmNetRoomListProxyTests : IDisposable
+{
+    private readonly BridgeServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    [Fact]
+    public void RoomList_OverLobbyDeliveries_AddsReplacesAndRemovesByName()
+    {
+        using var ann = Frames.Connected(_server, "ann");
+        var rooms = ann.World.CreateGameObject("rooms").AddComponent<FsmNetRoomListProxy>();
+        Assert.True(ann.Client.JoinLobby());
+        using var bob = Frames.Connected(_server, "bob");
+        Frames.Join(bob, c => c.CreateRoom("pool"), ann);
+        Frames.Until(() => rooms.RoomList.ContainsKey("pool"), ann, bob);
+        var first = rooms.RoomList["pool"];
+
+        using var cat = Frames.Connected(_server, "cat");
+        Frames.Join(cat, c => c.JoinRoom("pool"), ann, bob);
+        Frames.Until(() => rooms.RoomList["pool"].PlayerCount == 2, ann, bob, cat);
+        Assert.NotSame(first, rooms.RoomList["pool"]);
+
+        Assert.True(bob.Client.LeaveRoom());
+        Assert.True(cat.Client.LeaveRoom());
+        Frames.Until(() => rooms.RoomList.Count == 0, ann, bob, cat);
+        Assert.True(ann.Relay!.LastRoomList!.All(r => r.RemovedFromList));
+        Assert.Empty(ann.UnexpectedErrors());
+    }
+}
