@@ -35,8 +35,16 @@ public sealed class CapsuleCollider : Collider
     /// <summary>A Y-axis capsule scaled by an object's scale: the radius by the wider horizontal axis, the height by Y.</summary>
     internal static RigidBodyShape CreateCapsule(float radius, float height, Vector3 scale)
     {
+        var (r, halfLength) = Dimensions(radius, height, scale);
+        return halfLength > 0f ? new CapsuleShape(r, 2f * halfLength) : new SphereShape(r);
+    }
+
+    /// <summary>The scaled radius and half the length of the straight part between the caps; none when the caps meet.</summary>
+    internal static (float Radius, float HalfLength) Dimensions(float radius, float height, Vector3 scale)
+    {
+        scale = Vector3.Abs(scale);
         var r = MathF.Max(radius * MathF.Max(scale.X, scale.Z), 1e-4f);
-        var length = height * scale.Y - 2f * r;
-        return length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
+        var half = height * scale.Y * 0.5f - r;
+        return (r, half > 5e-5f ? half : 0f);
     }
 }

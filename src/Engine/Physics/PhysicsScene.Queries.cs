@@ -24,9 +24,7 @@ internal sealed partial class PhysicsScene
         _moveHits.Clear();
         var binding = controller.Binding;
         var transform = controller.Transform;
-        var scale = Vector3.Abs(transform.LossyScale);
-        var radius = MathF.Max(controller.Radius * MathF.Max(scale.X, scale.Z), 1e-4f);
-        var halfLength = MathF.Max(0f, controller.Height * scale.Y * 0.5f - radius);
+        var (radius, halfLength) = CapsuleCollider.Dimensions(controller.Radius, controller.Height, transform.LossyScale);
         var offset = controller.Center * transform.LossyScale;
         var position = transform.Position + offset;
         var remaining = motion;

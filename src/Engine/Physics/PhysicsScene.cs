@@ -19,7 +19,6 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<ParticleSystem> _particleSystems = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
-    private readonly List<RigidBodyShape> _shapeScratch = [];
     private int _nextColliderId;
     private float _settingsStep;
 
@@ -28,10 +27,8 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
         _world = world;
     }
 
-    internal World World => _world;
-
     /// <summary>Metres a second squared; (0, -9.81, 0) unless changed.</summary>
-    internal Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    internal Vector3 Gravity { get; } = new(0f, -9.81f, 0f);
 
     /// <summary>Made with the first body or collider, so that a world without physics pays nothing for it.</summary>
     private JWorld Simulation => _simulation ??= new JWorld { NarrowPhaseFilter = this };
@@ -50,6 +47,8 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
         body.AngularVelocity = JitterMath.ToJitter(angular);
         rigidbody.SyncedTransformVersion = rigidbody.Transform.Version;
         _bodies.Add(rigidbody);
+        // Colliders already on the object move onto the new body now, so that its mass and inertia hold at once.
+        SyncColliders();
     }
 
     /// <summary>
@@ -73,6 +72,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IDisposable
         rigidbody.Body = null;
         Simulation.Remove(body);
         _bodies.Remove(rigidbody);
+        SyncColliders();
     }
 
     internal void AddCollider(Collider collider)

@@ -8,32 +8,29 @@ using Splashmoor.Protocol.Messages;
 namespace Splashmoor.Net.Connection;
 
 /// <summary>
-/// The client's one UDP connection at a time. Events are raised only from <see cref="Poll"/>, so on the thread
-/// that polls; events of a connection that was already replaced are dropped.
+/// The client's one UDP connection at a time, each on a socket of its own, so no server keeps state of an earlier
+/// connection from the same address. Events are raised only from <see cref="Poll"/>, on the thread that polls;
+/// events of a connection that was already replaced are dropped.
 /// </summary>
 internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 {
-    private readonly LiteNetManager _manager;
-    private readonly Dictionary<IPEndPoint, long> _pings = [];
     private const int MaxConnectRetries = 3;
 
+    private readonly int _disconnectTimeoutMs;
+    private readonly Dictionary<IPEndPoint, long> _pings = [];
+    private readonly List<LiteNetManager> _retired = [];
+    private readonly List<byte[]> _unanswered = [];
+    private LiteNetManager? _manager;
     private LiteNetPeer? _peer;
     private IPEndPoint? _target;
     private byte[] _hello = [];
     private bool _heardFrom;
     private bool _raisedConnected;
-    private readonly List<byte[]> _unanswered = [];
     private int _retries;
 
     public ClientTransport(int disconnectTimeoutMs)
     {
-        _manager = new LiteNetManager(this)
-        {
-            AutoRecycle = true,
-            DisconnectTimeout = disconnectTimeoutMs,
-            UnconnectedMessagesEnabled = true,
-            IPv6Enabled = false,
-        };
+        _disconnectTimeoutMs = disconnectTimeoutMs;
     }
 
     public event Action? Connected;
@@ -58,37 +55,33 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     /// <summary>Starts connecting; false with a cause when the address cannot be used.</summary>
     public bool Connect(ServerKind kind, string host, int port, Hello hello, out DisconnectCause failure)
     {
-        failure = DisconnectCause.None;
         if (!TryResolve(host, port, out var endPoint, out failure))
         {
             return false;
         }
 
-        EnsureStarted();
-        DropPeer();
         Kind = kind;
         _target = endPoint;
         _hello = Wire.Serialize(hello);
         _retries = 0;
-        _heardFrom = false;
-        _raisedConnected = false;
-        _unanswered.Clear();
-        _peer = _manager.Connect(endPoint, _hello);
+        Open();
         return true;
     }
 
     public void Send(Message message)
     {
-        if (IsConnected)
+        if (!IsConnected)
         {
-            var encoded = Wire.Serialize(message);
-            if (!_heardFrom)
-            {
-                _unanswered.Add(encoded);
-            }
-
-            _peer!.Send(encoded, DeliveryMethod.ReliableOrdered);
+            return;
         }
+
+        var encoded = Wire.Serialize(message);
+        if (!_heardFrom)
+        {
+            _unanswered.Add(encoded);
+        }
+
+        _peer!.Send(encoded, DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>Unreliable and sequenced; only reliable packets may be split, so one too big for a packet goes reliable.</summary>
@@ -107,26 +100,24 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     {
         if (_peer is not null)
         {
-            _manager.DisconnectPeer(_peer);
+            _manager!.DisconnectPeer(_peer);
         }
     }
 
     public void Poll()
     {
-        if (_manager.IsRunning)
+        // Sockets are closed here, outside the callbacks of the poll that replaced them.
+        foreach (var retired in _retired)
         {
-            _manager.PollEvents();
+            retired.Stop();
         }
+
+        _retired.Clear();
+        _manager?.PollEvents();
     }
 
     /// <summary>Sends what has been queued now, rather than at the library's next update.</summary>
-    public void Flush()
-    {
-        if (_manager.IsRunning)
-        {
-            _manager.TriggerUpdate();
-        }
-    }
+    public void Flush() => _manager?.TriggerUpdate();
 
     public void SendPing(string host, int port)
     {
@@ -135,12 +126,22 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
-        EnsureStarted();
+        _manager ??= StartManager();
         _pings[endPoint] = Environment.TickCount64;
         _manager.SendUnconnectedMessage(BitConverter.GetBytes(Environment.TickCount64), endPoint);
     }
 
-    public void Dispose() => _manager.Stop();
+    public void Dispose()
+    {
+        _peer = null;
+        foreach (var manager in _retired.Append(_manager))
+        {
+            manager?.Stop();
+        }
+
+        _retired.Clear();
+        _manager = null;
+    }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
@@ -175,7 +176,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         if (!_heardFrom && info.Reason == DisconnectReason.PeerNotFound && _retries < MaxConnectRetries)
         {
             _retries++;
-            _peer = _manager.Connect(_target!, _hello);
+            Reopen();
             return;
         }
 
@@ -225,22 +226,41 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
 
-    private void EnsureStarted()
+    private void Open()
     {
-        if (!_manager.IsRunning && !_manager.Start())
+        _raisedConnected = false;
+        _unanswered.Clear();
+        Reopen();
+    }
+
+    // A new socket for the attempt; the old one, and any connection on it, is let go.
+    private void Reopen()
+    {
+        if (_manager is not null)
+        {
+            _retired.Add(_manager);
+        }
+
+        _heardFrom = false;
+        _manager = StartManager();
+        _peer = _manager.Connect(_target!, _hello);
+    }
+
+    private LiteNetManager StartManager()
+    {
+        var manager = new LiteNetManager(this)
+        {
+            AutoRecycle = true,
+            DisconnectTimeout = _disconnectTimeoutMs,
+            UnconnectedMessagesEnabled = true,
+            IPv6Enabled = false,
+        };
+        if (!manager.Start())
         {
             throw new InvalidOperationException("The client could not open a UDP socket.");
         }
-    }
 
-    // Drops the current connection without waiting for its events; used only when a new one replaces it.
-    private void DropPeer()
-    {
-        if (_peer is { } old)
-        {
-            _peer = null;
-            _manager.DisconnectPeer(old);
-        }
+        return manager;
     }
 
     private static bool TryResolve(string host, int port, out IPEndPoint endPoint, out DisconnectCause failure)

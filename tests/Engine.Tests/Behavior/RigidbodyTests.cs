@@ -52,6 +52,36 @@ public class RigidbodyTests
     }
 
     [Theory]
+    [InlineData("box", 1f, 1f)]
+    [InlineData("sphere", 1f, 1f)]
+    [InlineData("capsule", 1f, 1.5f)]
+    [InlineData("capsule", 0.5f, 1f)]
+    [InlineData("box", 2f, 1.5f)]
+    [InlineData("offset box", 1f, 0.5f)]
+    public void Collider_OfEachShapeDroppedOnBox_RestsAtItsHeight(string shape, float scale, float restingY)
+    {
+        using var world = new World();
+        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var thing = world.CreateGameObject(shape);
+        thing.Transform.Position = new Vector3(0, 4, 0);
+        thing.Transform.LocalScale = new Vector3(scale);
+        switch (shape)
+        {
+            case "box": thing.AddComponent<BoxCollider>(); break;
+            case "sphere": thing.AddComponent<SphereCollider>(); break;
+            // Radius 0.5 and height 2: standing, its bottom is 1 below its centre.
+            case "capsule": thing.AddComponent<CapsuleCollider>(); break;
+            case "offset box": thing.AddComponent<BoxCollider>().Center = new Vector3(0, 0.5f, 0); break;
+        }
+        var body = thing.AddComponent<Rigidbody>();
+        body.AngularDrag = 5f;
+
+        Stepper.Frames(world, 200);
+
+        Assert.Equal(restingY, thing.Transform.Position.Y, 0.05f);
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, 4f, 2.5f, true)]
     [InlineData(ForceMode.VelocityChange, 10f, 10f, true)]
     [InlineData(ForceMode.Force, 4f, 2.5f * 0.02f, false)]
@@ -108,15 +138,16 @@ public class RigidbodyTests
     [Fact]
     public void AddForceAtPosition_OffCentre_PushesAndTurns()
     {
+        // Straight after it is made, before any step has run.
         var (world, body) = FloatingBody();
         using var _ = world;
-        Stepper.Frames(world, 1);
 
         // Pushing +X at a point above the centre turns the body about -Z.
         body.AddForceAtPosition(new Vector3(1, 0, 0), body.Transform.Position + new Vector3(0, 0.5f, 0), ForceMode.Impulse);
 
         Assert.Equal(1f, body.Velocity.X, 1e-4f);
-        Assert.True(body.AngularVelocity.Z < -0.1f, $"angular velocity {body.AngularVelocity}");
+        // A unit cube of 1 kg has inertia 1/6 about each axis, and the push a lever of 0.5 m.
+        Assert.Equal(-3f, body.AngularVelocity.Z, 0.01f);
         Stepper.Frames(world, 5);
         Assert.NotEqual(Quaternion.Identity, body.Transform.Rotation);
     }

@@ -113,13 +113,13 @@ public sealed class RoomTests : IDisposable
         var (a, others) = Room(1);
         var b = others[0];
         a.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["laps"] = 3 });
-        Steps.Until(() => b.Client.CurrentRoom!.CustomProperties.ContainsKey("laps"), All);
+        Steps.Until(() => a.Client.CurrentRoom.CustomProperties.ContainsKey("laps") && b.Client.CurrentRoom!.CustomProperties.ContainsKey("laps"), All);
 
         Assert.True(b.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["laps"] = 5 }, new PropertyTable { ["laps"] = expectedLaps }));
 
         if (changes)
         {
-            Steps.Until(() => a.Client.CurrentRoom.CustomProperties["laps"] is 5, All);
+            Steps.Until(() => a.Client.CurrentRoom.CustomProperties.GetValueOrDefault("laps") is 5, All);
             Assert.Empty(b.UnexpectedErrors());
         }
         else

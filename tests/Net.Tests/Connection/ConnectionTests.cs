@@ -1,0 +1,135 @@
+using System.Net;
+using System.Net.Sockets;
+using Splashmoor.Net.Tests.Support;
+using Splashmoor.Protocol.Codes;
+using static Splashmoor.Net.ClientState;
+
+namespace Splashmoor.Net.Tests.Connection;
+
+public sealed class ConnectionTests : IDisposable
+{
+    private readonly TestServer _server = new(s => s.NameServerAlternativePort = FreeUdpPort());
+
+    public void Dispose() => _server.Dispose();
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    [Fact]
+    public void Connect_WrongApplicationId_IsRefusedAsInvalidAuthentication()
+    {
+        var settings = _server.ClientSettings();
+        settings.AppId = "someone else";
+        using var peer = new Peer(settings);
+
+        Assert.True(peer.Client.ConnectUsingSettings());
+
+        Steps.Until(() => peer.Client.State == Disconnected, peer);
+        Assert.Equal([$"OnDisconnected:{DisconnectCause.InvalidAuthentication}"], peer.Recorder.Calls);
+    }
+
+    [Fact]
+    public void ConnectToMaster_Directly_AuthenticatesOnTheMaster()
+    {
+        using var peer = new Peer(_server.ClientSettings());
+
+        Assert.True(peer.Client.ConnectToMaster("127.0.0.1", _server.Server.MasterPort, _server.Settings.AppId));
+
+        Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
+        Assert.Equal([ConnectingToMasterServer, Authenticating, ConnectedToMasterServer], peer.States);
+        Assert.Equal("OnConnected", peer.Recorder.Calls[0]);
+        Assert.False(string.IsNullOrEmpty(peer.Client.UserId));
+    }
+
+    [Fact]
+    public void ConnectToBestCloudServer_PingsOnceThenRemembersTheRegion()
+    {
+        using var peer = new Peer(_server.ClientSettings(region: null));
+
+        Assert.True(peer.Client.ConnectToBestCloudServer());
+        Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
+        Assert.True(peer.Recorder.Has("OnRegionListReceived"));
+        Assert.True(peer.Client.RegionList!.Regions[0].Ping >= 0);
+        Assert.Equal("local", peer.World.Preferences.GetString(NetClient.BestRegionPreferenceKey));
+        Assert.Equal("local", peer.Client.CloudRegion);
+
+        peer.Client.Disconnect();
+        Steps.Until(() => peer.Client.State == Disconnected, peer);
+        peer.Recorder.Calls.Clear();
+        Assert.True(peer.Client.ConnectToBestCloudServer());
+        Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
+        Assert.False(peer.Recorder.Has("OnRegionListReceived"));
+
+        peer.Client.ClearBestRegion();
+        Assert.False(peer.World.Preferences.HasKey(NetClient.BestRegionPreferenceKey));
+    }
+
+    [Fact]
+    public void ConnectToRegion_Unknown_DisconnectsAsInvalidRegion()
+    {
+        using var peer = new Peer(_server.ClientSettings());
+
+        Assert.True(peer.Client.ConnectToRegion("nowhere"));
+
+        Steps.Until(() => peer.Recorder.Has($"OnDisconnected:{DisconnectCause.InvalidRegion}"), peer);
+    }
+
+    [Fact]
+    public void Connect_AlternativeUdpPorts_ReachTheNameServerThere()
+    {
+        var settings = _server.ClientSettings();
+        settings.NameServerPort = 1;
+        settings.NameServerAlternativePort = _server.Settings.NameServerAlternativePort;
+        using var peer = new Peer(settings);
+        peer.Client.UseAlternativeUdpPorts = true;
+
+        Assert.True(peer.Client.ConnectUsingSettings());
+
+        Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
+    }
+
+    [Fact]
+    public void Operations_OverTheLimit_DisconnectWithTheOperationLimit()
+    {
+        using var server = new TestServer(s => s.MaxOperationsPerSecond = 20);
+        using var peer = Steps.Connected(server, "flood");
+        Steps.Joined(peer, c => c.CreateRoom("flood"), peer);
+
+        for (var i = 0; i < 40; i++)
+        {
+            peer.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["n"] = i });
+        }
+
+        Steps.Until(() => peer.Recorder.Has($"OnDisconnected:{DisconnectCause.DisconnectByOperationLimit}"), peer);
+    }
+
+    [Fact]
+    public void Reconnect_AfterADisconnection_ReturnsToTheSameMaster()
+    {
+        using var peer = Steps.Connected(_server, "back");
+        Assert.False(peer.Client.Reconnect());
+        peer.Client.Disconnect();
+        Steps.Until(() => peer.Client.State == Disconnected, peer);
+        peer.Recorder.Calls.Clear();
+
+        Assert.True(peer.Client.Reconnect());
+
+        Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
+        Assert.Equal("OnConnected", peer.Recorder.Calls[0]);
+    }
+
+    [Fact]
+    public void NetworkTime_OfTwoClients_AgreesWithTheServerClock()
+    {
+        using var a = Steps.Connected(_server, "a");
+        using var b = Steps.Connected(_server, "b");
+        Steps.For(TimeSpan.FromMilliseconds(200), a, b);
+
+        Assert.InRange(Math.Abs(a.Client.Time - b.Client.Time), 0, 0.1);
+        Assert.InRange(Math.Abs(a.Client.ServerTimestamp - (a.Client.Time * 1000)), 0, 1);
+        Assert.True(a.Client.Time > 0);
+    }
+}

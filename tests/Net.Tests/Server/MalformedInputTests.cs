@@ -1,0 +1,117 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Splashmoor.Net.Tests.Support;
+using Splashmoor.Protocol;
+using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
+
+namespace Splashmoor.Net.Tests.Server;
+
+/// <summary>A hand-driven client that sends whatever bytes a test gives it.</summary>
+public sealed class MalformedInputTests : IDisposable
+{
+    private readonly TestServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    private sealed class RawClient : ILiteNetEventListener, IDisposable
+    {
+        private readonly LiteNetManager _manager;
+
+        public RawClient(int port, string appId)
+        {
+            _manager = new LiteNetManager(this) { IPv6Enabled = false };
+            _manager.Start();
+            Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }));
+        }
+
+        public LiteNetPeer Peer { get; }
+
+        public List<Message> Received { get; } = [];
+
+        public bool Disconnected { get; private set; }
+
+        public bool WaitFor(Func<bool> condition)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!condition() && DateTime.UtcNow < deadline)
+            {
+                _manager.PollEvents();
+                Thread.Sleep(2);
+            }
+
+            return condition();
+        }
+
+        public void Dispose() => _manager.Stop();
+
+        void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+        {
+            if (Wire.TryDeserialize(reader.GetRemainingBytes(), out var message))
+            {
+                Received.Add(message!);
+            }
+        }
+
+        void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => Disconnected = true;
+
+        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
+
+        void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+
+        void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+
+        void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+
+        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
+
+        void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+
+        void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xC1, 0xC1 })]
+    [InlineData(new byte[] { 0x92, 0x09, 0xC0 })]
+    [InlineData(new byte[] { 0x92, 0x7F, 0x90 })]
+    public void Master_MalformedPacket_AnswersAnErrorAndServesOn(byte[] garbage)
+    {
+        using var raw = new RawClient(_server.Server.MasterPort, _server.Settings.AppId);
+        Assert.True(raw.WaitFor(() => raw.Peer.ConnectionState == ConnectionState.Connected));
+
+        raw.Peer.Send(garbage, DeliveryMethod.ReliableOrdered);
+
+        Assert.True(raw.WaitFor(() => raw.Received.Count > 0));
+        Assert.Equal(ReturnCode.InvalidRequest, Assert.IsType<OperationResponse>(raw.Received[0]).ReturnCode);
+        Assert.False(raw.Disconnected);
+        using var peer = Steps.Connected(_server, "after");
+    }
+
+    [Fact]
+    public void GameServer_ForgedJoinToken_IsRefusedAndNoRoomAppears()
+    {
+        using var raw = new RawClient(_server.Server.GameServerPort, _server.Settings.AppId);
+        Assert.True(raw.WaitFor(() => raw.Peer.ConnectionState == ConnectionState.Connected));
+
+        raw.Peer.Send(Wire.Serialize(new GameJoinRequest { Token = "eyJyb29tIjoicG9vbCJ9.AAAA" }), DeliveryMethod.ReliableOrdered);
+
+        Assert.True(raw.WaitFor(() => raw.Received.OfType<JoinedRoomResponse>().Any()));
+        Assert.Equal(ReturnCode.AuthenticationFailed, raw.Received.OfType<JoinedRoomResponse>().Single().ReturnCode);
+        using var peer = Steps.Connected(_server, "after");
+        Assert.True(peer.Client.JoinRoom("pool"));
+        Steps.Until(() => peer.Recorder.Has($"OnJoinRoomFailed:{(short)ReturnCode.RoomNotFound}"), peer);
+    }
+
+    [Fact]
+    public void Master_RequestBeforeAuthentication_IsRefused()
+    {
+        using var raw = new RawClient(_server.Server.MasterPort, _server.Settings.AppId);
+        Assert.True(raw.WaitFor(() => raw.Peer.ConnectionState == ConnectionState.Connected));
+
+        raw.Peer.Send(Wire.Serialize(new CreateRoomRequest { RoomName = "sneaky" }), DeliveryMethod.ReliableOrdered);
+
+        Assert.True(raw.WaitFor(() => raw.Received.Count > 0));
+        Assert.Equal(ReturnCode.OperationNotAllowed, Assert.IsType<OperationResponse>(raw.Received[0]).ReturnCode);
+    }
+}
