@@ -7,8 +7,8 @@ using Splashmoor.Game.Gameplay;
 namespace Splashmoor.Bench.App;
 
 /// <summary>
-/// One world frame of the shipped lagoon without drawing: the rider at full throttle through the wave zone,
-/// once with the waves still and once with them running (every frame then moves the 128 by 128 water mesh).
+/// One world frame of the shipped lagoon without drawing, riders at full throttle: one rider or eight,
+/// with the waves still or running (every frame then moves the 128 by 128 water mesh).
 /// </summary>
 [MemoryDiagnoser]
 public class LagoonStepBenchmark : IDisposable
@@ -21,6 +21,9 @@ public class LagoonStepBenchmark : IDisposable
     [Params(false, true)]
     public bool Waves { get; set; }
 
+    [Params(1, 8)]
+    public int Riders { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -30,6 +33,9 @@ public class LagoonStepBenchmark : IDisposable
             throw new InvalidOperationException(string.Join(Environment.NewLine, content.Errors));
         content.Install(_world);
         _world.Scenes.Load("Lagoon");
+        // The others line up beside the start, each on its own machine.
+        for (var i = 1; i < Riders; i++)
+            _world.Templates.Instantiate("Watercraft", new System.Numerics.Vector3(10f + 4f * i, 0.2f, 26f + (i % 2) * 8f), System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
         _world.Input.SetAxis("Throttle", 1f);
         _waves = [.. _world.FindComponents<ondulacao>()];
         for (var i = 0; i < 60; i++)

@@ -16,7 +16,6 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     public ShaderProgram(string name, string vertexSource, string fragmentSource)
     {
-        Name = name;
         var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (!Raylib.IsShaderValid(shader))
             throw new InvalidOperationException($"The \"{name}\" shader did not compile; see the graphics log above.");
@@ -30,8 +29,6 @@ internal sealed unsafe class ShaderProgram : IDisposable
         _hasNormals = Raylib.GetShaderLocation(shader, "hasNormals");
         _deformation = Raylib.GetShaderLocation(shader, "_Deformation");
     }
-
-    public string Name { get; }
 
     public Raylib_cs.Material Material;
 

@@ -21,8 +21,6 @@ internal sealed class LogConsole : IDisposable
 
     public bool Visible { get; set; }
 
-    public IReadOnlyCollection<string> Lines => _lines;
-
     public void Scroll(int lines) => _scroll = Math.Clamp(_scroll + lines, 0, Math.Max(0, _lines.Count - 1));
 
     public void Draw(UiCanvas canvas)

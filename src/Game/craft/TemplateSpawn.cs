@@ -7,9 +7,6 @@ public sealed class TemplateSpawn : Component
 {
     public string template = string.Empty;
 
-    /// <summary>The object made, once the scene is awake.</summary>
-    public GameObject? Spawned { get; private set; }
-
     protected override void Awake()
     {
         if (!World.Templates.Contains(template))
@@ -17,6 +14,6 @@ public sealed class TemplateSpawn : Component
             World.Log.Error($"TemplateSpawn on {GameObject.Name}: there is no template named \"{template}\".", this);
             return;
         }
-        Spawned = World.Templates.Instantiate(template, Transform.Position, Transform.Rotation);
+        World.Templates.Instantiate(template, Transform.Position, Transform.Rotation);
     }
 }

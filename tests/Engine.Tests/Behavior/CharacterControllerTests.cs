@@ -75,4 +75,21 @@ public class CharacterControllerTests
         Assert.Equal(new Vector3(-2, 2.05f, 1), controller.Transform.Position);
         Assert.Empty(recorder.Hits);
     }
+
+    [Fact]
+    public void Move_StartingSunkIntoTheFloor_NeverSinksFurtherButCanWalkOut()
+    {
+        var (world, controller, recorder) = Walker();
+        using var _ = world;
+        controller.Transform.Position = new Vector3(0, 1.4f, 0);
+
+        controller.Move(new Vector3(0, -1, 0));
+        Assert.Equal(1.4f, controller.Transform.Position.Y, 1e-4f);
+        Assert.True(controller.IsGrounded);
+        Assert.Equal("floor", Assert.Single(recorder.Hits).GameObject.Name);
+
+        controller.Move(new Vector3(0, 0.5f, 0));
+        controller.Move(new Vector3(-1, 0, 0));
+        Assert.Equal(-1f, controller.Transform.Position.X, 1e-4f);
+    }
 }
