@@ -11,15 +11,28 @@ internal static class InputMapper
 
     private static readonly (EngineKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
+    // On a pad, menus answer to the buttons that stand for these keys.
+    private static readonly (EngineKey Key, GamepadButton Button)[] PadKeys =
+    [
+        (EngineKey.Up, GamepadButton.LeftFaceUp), (EngineKey.Down, GamepadButton.LeftFaceDown),
+        (EngineKey.Left, GamepadButton.LeftFaceLeft), (EngineKey.Right, GamepadButton.LeftFaceRight),
+        (EngineKey.Enter, GamepadButton.RightFaceDown), (EngineKey.Escape, GamepadButton.MiddleRight),
+    ];
+
     public static void Feed(InputState input)
     {
+        var pad = Raylib.IsGamepadAvailable(0) ? 0 : -1;
         foreach (var (key, raylib) in Keys)
             input.SetKey(key, Raylib.IsKeyDown(raylib));
+        if (pad >= 0)
+        {
+            foreach (var (key, button) in PadKeys)
+                if (Raylib.IsGamepadButtonDown(pad, button)) input.SetKey(key, true);
+        }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             input.AddTypedText(char.ConvertFromUtf32(c));
 
-        var pad = Raylib.IsGamepadAvailable(0) ? 0 : -1;
         input.SetAxis(InputNames.Throttle, Combine(KeyAxis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down), PadThrottle(pad)));
         input.SetAxis(InputNames.Steer, Combine(KeyAxis(KeyboardKey.D, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.Left), PadAxis(pad, GamepadAxis.LeftX)));
         input.SetButton(InputNames.Brake, Raylib.IsKeyDown(KeyboardKey.Space) || PadButton(pad, GamepadButton.RightFaceLeft));

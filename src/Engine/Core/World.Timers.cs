@@ -5,6 +5,7 @@ namespace Splashmoor.Engine.Core;
 public sealed partial class World
 {
     private readonly List<DelayedCall> _delayedCalls = [];
+    private readonly List<DelayedCall> _dueCalls = [];
     private readonly List<Sequence> _sequences = [];
     private long _nextCallOrder;
 
@@ -38,13 +39,13 @@ public sealed partial class World
     private void RunDueTimers()
     {
         var now = Time.ElapsedDouble + DueSlack;
-        var due = _delayedCalls.Where(c => c.Due <= now).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
-        if (due.Count > 0)
+        TakeDueCalls(now);
+        foreach (var call in _dueCalls)
         {
-            _delayedCalls.RemoveAll(c => c.Due <= now);
-            foreach (var call in due.Where(c => !c.Owner.IsDestroyed))
+            if (!call.Owner.IsDestroyed)
                 call.Action();
         }
+        _dueCalls.Clear();
 
         // Sequences started during this pass wait for the next frame.
         var count = _sequences.Count;
@@ -57,5 +58,26 @@ public sealed partial class World
         _sequences.RemoveAll(static s => !s.IsRunning);
     }
 
-    private sealed record DelayedCall(Component Owner, Action Action, double Due, long Order);
+    // Moves the calls due by now, in due order, into the reusable due list; runs every frame, so allocates nothing.
+    private void TakeDueCalls(double now)
+    {
+        var kept = 0;
+        for (var i = 0; i < _delayedCalls.Count; i++)
+        {
+            var call = _delayedCalls[i];
+            if (call.Due <= now)
+                _dueCalls.Add(call);
+            else
+                _delayedCalls[kept++] = call;
+        }
+        _delayedCalls.RemoveRange(kept, _delayedCalls.Count - kept);
+        if (_dueCalls.Count > 1)
+            _dueCalls.Sort(DelayedCall.DueOrder);
+    }
+
+    private sealed record DelayedCall(Component Owner, Action Action, double Due, long Order)
+    {
+        internal static readonly Comparison<DelayedCall> DueOrder =
+            static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+    }
 }

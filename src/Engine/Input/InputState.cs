@@ -57,8 +57,9 @@ public sealed class InputState
     {
         Array.Copy(_down, _wasDown, KeyCount);
         Array.Copy(_fed, _down, KeyCount);
-        foreach (var name in _buttons.Keys.Union(_fedButtons.Keys).ToList())
-            _buttons[name] = (_fedButtons.GetValueOrDefault(name), _buttons.TryGetValue(name, out var b) && b.Down);
+        // Every sampled button was fed first, so the fed table names them all.
+        foreach (var (name, down) in _fedButtons)
+            _buttons[name] = (down, _buttons.TryGetValue(name, out var b) && b.Down);
         TypedText = _fedText;
         _fedText = string.Empty;
     }
