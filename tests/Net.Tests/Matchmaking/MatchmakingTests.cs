@@ -8,27 +8,13 @@ public sealed class MatchmakingTests : IDisposable
 {
     private static readonly TypedLobby SqlLobby = new("ranked", LobbyType.SqlLobby);
 
-    private readonly TestServer _server = new();
-    private readonly List<Peer> _peers = [];
+    private readonly Players _players = new();
 
-    public void Dispose()
-    {
-        foreach (var peer in _peers)
-        {
-            peer.Dispose();
-        }
+    public void Dispose() => _players.Dispose();
 
-        _server.Dispose();
-    }
+    private Peer[] All => _players.All;
 
-    private Peer[] All => [.. _peers];
-
-    private Peer Connect(string nick, Action<NetClient>? before = null)
-    {
-        var peer = Steps.Connected(_server, nick, before);
-        _peers.Add(peer);
-        return peer;
-    }
+    private Peer Connect(string nick, Action<NetClient>? before = null) => _players.Connect(nick, before);
 
     private Peer Host(string room, PropertyTable? listed = null, byte maxPlayers = 0, TypedLobby? lobby = null)
     {

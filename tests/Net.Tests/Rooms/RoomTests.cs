@@ -6,27 +6,13 @@ namespace Splashmoor.Net.Tests.Rooms;
 
 public sealed class RoomTests : IDisposable
 {
-    private readonly TestServer _server = new();
-    private readonly List<Peer> _peers = [];
+    private readonly Players _players = new();
 
-    public void Dispose()
-    {
-        foreach (var peer in _peers)
-        {
-            peer.Dispose();
-        }
+    public void Dispose() => _players.Dispose();
 
-        _server.Dispose();
-    }
+    private Peer[] All => _players.All;
 
-    private Peer[] All => [.. _peers];
-
-    private Peer Connect(string nick, Action<NetClient>? before = null)
-    {
-        var peer = Steps.Connected(_server, nick, before);
-        _peers.Add(peer);
-        return peer;
-    }
+    private Peer Connect(string nick, Action<NetClient>? before = null) => _players.Connect(nick, before);
 
     private (Peer Master, Peer[] Others) Room(int others, RoomOptions? options = null)
     {
@@ -60,7 +46,7 @@ public sealed class RoomTests : IDisposable
 
         Assert.Equal(2, d.Client.LocalPlayer.ActorNumber);
         Steps.Until(() => a.Client.CurrentRoom!.Players.ContainsKey(2) && a.Client.CurrentRoom.GetPlayer(2)!.NickName == "p4", All);
-        Assert.All(_peers, p => Assert.Empty(p.UnexpectedErrors()));
+        Assert.All(_players.All, p => Assert.Empty(p.UnexpectedErrors()));
     }
 
     [Fact]
