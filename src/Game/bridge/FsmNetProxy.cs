@@ -11,16 +11,16 @@ namespace Splashmoor.Game.Bridge;
 /// The one scene proxy of a running game, on the object named "Fsm Net Proxy": it survives scene loads, watches the
 /// client state, and writes the event lines that every bridge component shares. A later one destroys its own object.
 /// </summary>
-public sealed partial class FsmNetProxy : NetCallbackTarget, INetObservable
+public sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
 {
-    public bool debug = true;
+    public FsmNetProxy() : base(logMessageInfo: false)
+    {
+    }
 
     public ClientState lastConnectionState = ClientState.PeerCreated;
 
     /// <summary>The sender of the last remote state-machine event this proxy received.</summary>
     public Player? lastMessageNetPlayer;
-
-    public bool LogMessageInfo;
 
     /// <summary>The registered scene proxy of the world being stepped; none once it is destroyed.</summary>
     public static FsmNetProxy? Instance => Registration(World.Current).Instance;
@@ -62,6 +62,8 @@ public sealed partial class FsmNetProxy : NetCallbackTarget, INetObservable
         registration.Instance = this;
         GameObject.DontDestroyOnLoad();
     }
+
+    protected override void Start() => ReportMachinesWithoutObjectProxy();
 
     protected override void Update() => Update_connectionStateWatcher();
 

@@ -15,13 +15,6 @@ public sealed class CompleteLap : FsmStateAction
     /// <summary>Sent when it did not: checkpoints were missed.</summary>
     public FsmEvent? missedEvent;
 
-    public override void Reset()
-    {
-        gameObject = FsmOwnerDefault.Owner();
-        lapEvent = null;
-        missedEvent = null;
-    }
-
     public override void OnEnter()
     {
         var rider = ResolveOwner(gameObject);

@@ -36,19 +36,6 @@ public sealed class JetNozzle : FsmStateAction
 
     public bool everyFrame;
 
-    public override void Reset()
-    {
-        gameObject = FsmOwnerDefault.Owner();
-        throttle = new FsmFloat();
-        steer = new FsmFloat();
-        thrust = new FsmFloat(2400f);
-        maxAngle = new FsmFloat(35f);
-        nozzle = new FsmVector3(new Vector3(0f, -0.2f, 1.2f));
-        storePoint = FsmVariable.None<FsmVector3>();
-        storeForce = FsmVariable.None<FsmVector3>();
-        everyFrame = false;
-    }
-
     public override void OnEnter()
     {
         Aim();

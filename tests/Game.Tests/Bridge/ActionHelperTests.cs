@@ -3,25 +3,15 @@ using Splashmoor.Engine.UI;
 using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
+using Splashmoor.Game.Tests.Bridge.Support;
 using Splashmoor.Net;
 using Splashmoor.Net.Views;
 using Splashmoor.Protocol.Codes;
 
 namespace Splashmoor.Game.Tests.Bridge;
 
-public sealed class ActionHelperTests : IDisposable
+public sealed class ActionHelperTests : EnteredWorld
 {
-    private readonly World _world = new();
-    private readonly WorldScope _scope;
-
-    public ActionHelperTests() => _scope = _world.Enter();
-
-    public void Dispose()
-    {
-        _scope.Dispose();
-        _world.Dispose();
-    }
-
     [Fact]
     public void GetTypedLobby_NamedThenFromAnotherActionUnnamed_BothReturnTheSharedLobbyNamedA()
     {
@@ -31,7 +21,7 @@ public sealed class ActionHelperTests : IDisposable
         var first = named.GetTypedLobby();
         var second = unnamed.GetTypedLobby();
 
-        Assert.Same(NetClient.Of(_world).DefaultLobby, first);
+        Assert.Same(NetClient.Of(World).DefaultLobby, first);
         Assert.Same(first, second);
         Assert.Equal(("a", LobbyType.SqlLobby), (second.Name, second.Type));
     }
@@ -47,13 +37,13 @@ public sealed class ActionHelperTests : IDisposable
     [Fact]
     public void UpdateCache_AcrossObjectsParentsAndDestruction_CachesOrWarnsOnTheMachineLog()
     {
-        var parent = _world.CreateGameObject("parent");
+        var parent = World.CreateGameObject("parent");
         var view = parent.AddComponent<NetworkView>();
-        var child = _world.CreateGameObject("child");
+        var child = World.CreateGameObject("child");
         child.Transform.SetParent(parent.Transform);
-        var other = _world.CreateGameObject("other");
+        var other = World.CreateGameObject("other");
         var otherView = other.AddComponent<NetworkView>();
-        var action = _world.CreateGameObject("fsm").AddComponent<StateMachine>().AddState("s").AddAction<CachesView>();
+        var action = World.CreateGameObject("fsm").AddComponent<StateMachine>().AddState("s").AddAction<CachesView>();
 
         Assert.False(action.Cache(null, searchParent: false));
         Assert.Empty(action.Fsm.Log.Entries);

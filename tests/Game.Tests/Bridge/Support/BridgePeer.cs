@@ -2,12 +2,16 @@ using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
 using Splashmoor.Game.Bridge;
 using Splashmoor.Net;
+using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Tests.Bridge.Support;
 
 /// <summary>One player's machine: a world with its client, the bridge components asked for, a machine listening to every bridge event, and a capturing log.</summary>
 public sealed class BridgePeer : IDisposable
 {
+    /// <summary>An event of the tests' own, for remote events; every listener of a peer takes it.</summary>
+    public const string TestEvent = "TEST / REMOTE EVENT";
+
     private readonly DisconnectRecorder _disconnects;
 
     public BridgePeer(BridgeServer server, string nickName, bool relay = true, bool sceneProxy = true)
@@ -19,11 +23,15 @@ public sealed class BridgePeer : IDisposable
         Client.NickName = nickName;
         Client.StateChanged += (_, state) => States.Add(state);
         if (sceneProxy)
-            Proxy = World.CreateGameObject("Fsm Net Proxy").AddComponent<FsmNetProxy>();
+        {
+            var host = World.CreateGameObject("Fsm Net Proxy");
+            host.AddComponent<NetworkView>();
+            Proxy = host.AddComponent<FsmNetProxy>();
+        }
         if (relay)
             Relay = World.CreateGameObject("Fsm Net Callbacks").AddComponent<FsmNetCallbacksProxy>();
         _disconnects = World.CreateGameObject("disconnects").AddComponent<DisconnectRecorder>();
-        Events = EventListener.On(World.CreateGameObject("listener"), FsmNetLUT.NetEvents);
+        Events = EventListener.On(World.CreateGameObject("listener"), [.. FsmNetLUT.NetEvents, TestEvent]);
     }
 
     public World World { get; }

@@ -1,0 +1,120 @@
+using Splashmoor.Game.Bridge;
+using Splashmoor.Game.Tests.Bridge.Support;
+using Splashmoor.Protocol.Codes;
+
+namespace Splashmoor.Game.Tests.Bridge;
+
+[Collection(LoopbackGroup.Name)]
+public sealed class RemoteFsmEventTests : IDisposable
+{
+    private readonly BridgeServer _server = new();
+    private readonly List<BridgePeer> _peers = [];
+
+    public void Dispose()
+    {
+        _peers.ForEach(p => p.Dispose());
+        _server.Dispose();
+    }
+
+    [Theory]
+    [InlineData(RpcTarget.All, true, true)]
+    [InlineData(RpcTarget.Others, true, false)]
+    [InlineData(RpcTarget.MasterClient, false, false)]
+    [InlineData(RpcTarget.AllBuffered, true, true)]
+    [InlineData(RpcTarget.OthersBuffered, true, false)]
+    [InlineData(RpcTarget.AllViaServer, true, true)]
+    [InlineData(RpcTarget.AllBufferedViaServer, true, true)]
+    public void SceneProxy_RpcWithStringToAGroup_BroadcastOnceOnEachAddressedMachineWithTheString(RpcTarget target, bool toBob, bool toSender)
+    {
+        var (host, ann, bob) = Room();
+
+        ann.Proxy!.NetRpcBroadcastFsmEventWithString(target, BridgePeer.TestEvent, "abc");
+        var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
+        Frames.Until(() => expected.All(e => Heard(e.Item1).Count == (e.Item2 ? 1 : 0)), host, ann, bob);
+        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+
+        foreach (var (peer, addressed) in expected)
+        {
+            var heard = Heard(peer);
+            Assert.Equal(addressed ? 1 : 0, heard.Count);
+            if (addressed)
+            {
+                Assert.Equal("abc", heard[0].StringData);
+                Assert.Equal(ann.Client.LocalPlayer.ActorNumber, peer.Proxy!.lastMessageNetPlayer!.ActorNumber);
+            }
+            Assert.Empty(peer.UnexpectedErrors());
+        }
+    }
+
+    [Fact]
+    public void SceneProxy_PlainRpcToOnePlayer_ReachesOnlyThatPlayer()
+    {
+        var (host, ann, bob) = Room();
+        var bobOnAnn = ann.Client.CurrentRoom!.GetPlayer(bob.Client.LocalPlayer.ActorNumber)!;
+
+        ann.Proxy!.NetRpcBroadcastFsmEvent(bobOnAnn, BridgePeer.TestEvent);
+        Frames.Until(() => Heard(bob).Count == 1, host, ann, bob);
+        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+
+        Assert.Equal((0, 0), (Heard(host).Count, Heard(ann).Count));
+    }
+
+    [Fact]
+    public void SceneProxy_BufferedCall_ReachesAPlayerWhoJoinsLater()
+    {
+        var host = Peer("host");
+        Frames.Join(host, c => c.CreateRoom("pool"));
+
+        host.Proxy!.NetRpcBroadcastFsmEvent(RpcTarget.OthersBuffered, BridgePeer.TestEvent);
+        Frames.For(TimeSpan.FromMilliseconds(100), host);
+        var late = Peer("late");
+        Frames.Join(late, c => c.JoinRoom("pool"), host);
+        Frames.Until(() => Heard(late).Count == 1, host, late);
+
+        Assert.Empty(Heard(host));
+    }
+
+    [Fact]
+    public void SceneProxy_SendLines_NameTheEventAndTheAddressee()
+    {
+        var (host, ann, _) = Room();
+        ann.Proxy!.LogMessageInfo = true;
+        var hostOnAnn = ann.Client.CurrentRoom!.GetPlayer(1)!;
+
+        ann.Proxy.NetRpcBroadcastFsmEvent(RpcTarget.Others, "GO");
+        ann.Proxy.NetRpcBroadcastFsmEventWithString(RpcTarget.Others, "GO", "abc");
+        ann.Proxy.NetRpcBroadcastFsmEvent(hostOnAnn, "GO");
+        ann.Proxy.NetRpcFsmBroadcastEventWithString(hostOnAnn, "GO", "abc");
+
+        var lines = ann.Log.Entries.Where(e => e.Message.StartsWith("RPC to send", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+        [
+            "RPC to send global Fsm Event:GO to target:Others",
+            "RPC to send string:abc  with global Fsm Event:GO to target:Others",
+            "RPC to send global Fsm Event:GO to player:" + hostOnAnn,
+            "RPC to send string:abc with global Fsm Event:GO to player:" + hostOnAnn,
+        ], lines.Select(e => e.Message));
+        Assert.Equal([true, false, false, false], lines.Select(e => e.Context == ann.Proxy));
+    }
+
+    private (BridgePeer Host, BridgePeer Ann, BridgePeer Bob) Room()
+    {
+        var host = Peer("host");
+        Frames.Join(host, c => c.CreateRoom("pool"));
+        var ann = Peer("ann");
+        Frames.Join(ann, c => c.JoinRoom("pool"), host);
+        var bob = Peer("bob");
+        Frames.Join(bob, c => c.JoinRoom("pool"), host, ann);
+        Frames.Until(() => _peers.All(p => p.Client.CurrentRoom!.PlayerCount == 3), host, ann, bob);
+        return (host, ann, bob);
+    }
+
+    private BridgePeer Peer(string nickName)
+    {
+        var peer = Frames.Connected(_server, nickName);
+        _peers.Add(peer);
+        return peer;
+    }
+
+    private static List<HeardEvent> Heard(BridgePeer peer) => [.. peer.Events.Named(BridgePeer.TestEvent)];
+}
