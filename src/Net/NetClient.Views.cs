@@ -124,8 +124,8 @@ public sealed partial class NetClient
         return Enqueue(new OwnershipRequest { ViewId = view.ViewId, AskOwner = true, Option = view.OwnershipTransfer });
     }
 
-    /// <summary>What arrives about views and objects; false for any other message.</summary>
-    private bool OnObjectEvent(Room room, Message message)
+    /// <summary>What arrives about views and objects.</summary>
+    private void OnObjectEvent(Room room, Message message)
     {
         switch (message)
         {
@@ -140,10 +140,7 @@ public sealed partial class NetClient
             case OwnershipRequestEvent request when GetView(request.ViewId) is { } view && room.GetPlayer(request.RequestingActor) is { } requester:
                 Raise<IOwnershipCallbacks>(c => c.OnOwnershipRequest(view, requester));
                 break;
-            default: return false;
         }
-
-        return true;
     }
 
     private void ApplyOwnership(NetworkView view, int newOwner)

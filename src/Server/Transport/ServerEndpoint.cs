@@ -20,6 +20,7 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
     private readonly ServerClock _clock;
     private readonly ILogger _logger;
     private readonly string _name;
+    private bool _received;
 
     public ServerEndpoint(string name, IServerRole role, ServerSettings settings, ServerClock clock, ILogger logger)
     {
@@ -49,7 +50,16 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
         }
     }
 
-    public void Poll() => _manager.PollEvents();
+    /// <summary>Handles what arrived and sends what that produced now, rather than at the library's next update.</summary>
+    public void Poll()
+    {
+        _manager.PollEvents();
+        if (_received)
+        {
+            _received = false;
+            _manager.TriggerUpdate();
+        }
+    }
 
     public void Dispose() => _manager.Stop(sendDisconnectMessages: true);
 
@@ -110,6 +120,7 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
             return;
         }
 
+        _received = true;
         if (!session.TryCountOperation(_clock.NowMs, _settings.MaxOperationsPerSecond))
         {
             LogOperationLimit(_name, session.Id);
