@@ -19,7 +19,7 @@ internal static class PlayLoop
             var now = clock.Elapsed;
             var steps = rhythm.Advance((now - last).TotalSeconds);
             last = now;
-            for (var i = 0; i < steps; i++)
+            for (var i = 0; i < steps && !QuitRequest.IsRequested(world); i++)
                 world.Step(rhythm.StepSeconds);
             window.Render();
         }

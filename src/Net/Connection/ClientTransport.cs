@@ -106,10 +106,11 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     public void Poll()
     {
-        // Sockets are closed here, outside the callbacks of the poll that replaced them.
+        // Sockets are closed here, outside the callbacks of the poll that replaced them, and off this thread,
+        // since closing waits for the library's threads to end.
         foreach (var retired in _retired)
         {
-            retired.Stop();
+            ThreadPool.QueueUserWorkItem(static manager => manager.Stop(), retired, preferLocal: false);
         }
 
         _retired.Clear();

@@ -47,21 +47,31 @@ public sealed class FsmNetGameObjectProxyTests : IDisposable
             + "<color=darkblue>ActorNumber</color>=<color=<darkblue>3</color> <color=darkblue>NickName</color>=<color=<darkblue>Ann</color> ");
     }
 
-    [Fact]
-    public void ObjectProxy_RpcWithStringToAll_ReachesOnlyTheMachinesOfTheObjectsCopies()
+    [Theory]
+    [InlineData(RpcTarget.All, true, true)]
+    [InlineData(RpcTarget.Others, true, false)]
+    [InlineData(RpcTarget.MasterClient, false, false)]
+    [InlineData(RpcTarget.AllBuffered, true, true)]
+    [InlineData(RpcTarget.OthersBuffered, true, false)]
+    [InlineData(RpcTarget.AllViaServer, true, true)]
+    [InlineData(RpcTarget.AllBufferedViaServer, true, true)]
+    public void ObjectProxy_RpcWithStringToAGroup_ReachesOnlyTheMachinesOfTheAddressedCopies(RpcTarget target, bool toBob, bool toSender)
     {
-        var (host, bob) = Room("host", "bob");
-        var created = bob.Client.Instantiate(BoatTemplate.Name, Vector3.Zero, Quaternion.Identity)!;
-        Frames.Until(() => Crew(host) is not null, host, bob);
+        var (host, ann, bob) = Room("host", "ann", "bob");
+        var created = ann.Client.Instantiate(BoatTemplate.Name, Vector3.Zero, Quaternion.Identity)!;
+        Frames.Until(() => _peers.All(p => Crew(p) is not null), host, ann, bob);
 
-        created.GetComponent<FsmNetGameObjectProxy>()!.NetRpcBroadcastFsmEventWithString(RpcTarget.All, BridgePeer.TestEvent, "abc");
-        Frames.Until(() => _peers.All(p => Crew(p)!.Named(BridgePeer.TestEvent).Any()), host, bob);
+        created.GetComponent<FsmNetGameObjectProxy>()!.NetRpcBroadcastFsmEventWithString(target, BridgePeer.TestEvent, "abc");
+        var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
+        Frames.Until(() => expected.All(e => Crew(e.Item1)!.Named(BridgePeer.TestEvent).Count() == (e.Item2 ? 1 : 0)), host, ann, bob);
+        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
 
-        foreach (var peer in _peers)
+        foreach (var (peer, addressed) in expected)
         {
-            Assert.Equal("abc", Crew(peer)!.Named(BridgePeer.TestEvent).Single().StringData);
+            Assert.Equal(addressed ? ["abc"] : [], Crew(peer)!.Named(BridgePeer.TestEvent).Select(h => h.StringData));
             Assert.Empty(peer.Events.Named(BridgePeer.TestEvent));
             Assert.Null(peer.Proxy!.lastMessageNetPlayer);
+            Assert.Empty(peer.UnexpectedErrors());
         }
     }
 

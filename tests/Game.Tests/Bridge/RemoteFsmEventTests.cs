@@ -1,4 +1,4 @@
-using Splashmoor.Game.Bridge;
+using Splashmoor.Net.Views;
 using Splashmoor.Game.Tests.Bridge.Support;
 using Splashmoor.Protocol.Codes;
 
@@ -95,6 +95,42 @@ public sealed class RemoteFsmEventTests : IDisposable
             "RPC to send string:abc with global Fsm Event:GO to player:" + hostOnAnn,
         ], lines.Select(e => e.Message));
         Assert.Equal([true, false, false, false], lines.Select(e => e.Context == ann.Proxy));
+    }
+
+    [Fact]
+    public void SceneProxy_ReceiveLines_NameTheEventTheStringAndTheSender()
+    {
+        var (host, ann, _) = Room();
+        host.Proxy!.LogMessageInfo = true;
+
+        ann.Proxy!.NetRpcBroadcastFsmEvent(RpcTarget.MasterClient, "GO");
+        ann.Proxy.NetRpcBroadcastFsmEventWithString(RpcTarget.MasterClient, "GO", "abc");
+        Frames.Until(() => host.Lines.Any(l => l.Contains("sent RPC string", StringComparison.Ordinal)), [.. _peers]);
+
+        var plain = host.Log.Entries.Single(e => e.Message.StartsWith("RPC Received for global event 'GO' info:[NetMessageInfo: Sender=#02 'ann'", StringComparison.Ordinal));
+        Assert.Same(host.Proxy, plain.Context);
+        Assert.Contains("ann sent RPC string:abc from Fsm Event:GO", host.Lines);
+    }
+
+    [Fact]
+    public void OwnershipRequest_ViewAndPlayerOrViewAlone_HandsTheViewOverOrOnlyLogs()
+    {
+        var (host, ann, bob) = Room();
+        var views = _peers.Select(p => p.Proxy!.GetComponent<NetworkView>()!).ToList();
+        views.ForEach(v => v.OwnershipTransfer = OwnershipOption.Request);
+        var bobOnHost = host.Client.CurrentRoom!.GetPlayer(3)!;
+        var viewText = views[0].ToString();
+
+        host.Relay!.OnOwnershipRequest([views[0]]);
+        host.Proxy!.OnOwnershipRequest([views[0], bobOnHost]);
+        Frames.Until(() => views.All(v => v.OwnerActorNumber == 3), host, ann, bob);
+
+        Assert.Equal(
+        [
+            "OnOwnershipRequest(): Player  requests ownership of: " + viewText + ".",
+            "OnOwnershipRequest(): Player " + bobOnHost + " requests ownership of: " + viewText + ".",
+        ], host.Lines.Where(l => l.StartsWith("OnOwnershipRequest", StringComparison.Ordinal)));
+        Assert.Empty(host.UnexpectedErrors());
     }
 
     private (BridgePeer Host, BridgePeer Ann, BridgePeer Bob) Room()

@@ -171,4 +171,32 @@ public sealed class MatchmakingTests : IDisposable
         Assert.False(b.Recorder.Has("OnCreatedRoom"));
         Assert.Equal(2, b.Client.LocalPlayer.ActorNumber);
     }
+
+    [Theory]
+    [InlineData(LobbyType.AsyncRandomLobby, "waiting")]
+    [InlineData(LobbyType.Default, "OnJoinRandomFailed:5")]
+    public void JoinRandomRoom_RoomWithOnlyInactivePlayers_IsMatchedOnlyInTheAsynchronousLobby(LobbyType type, string expected)
+    {
+        var lobby = new TypedLobby("turns", type);
+        var host = Connect("host");
+        Steps.Joined(host, c => c.CreateRoom("waiting", new RoomOptions { PlayerTtl = 60_000 }, lobby), All);
+        Assert.True(host.Client.LeaveRoom(becomeInactive: true));
+        Steps.Until(() => host.Client.State == ClientState.ConnectedToMasterServer, All);
+
+        Assert.Equal(expected, RandomJoin(c => c.JoinRandomRoom(null, 0, MatchmakingMode.FillRoom, lobby)));
+    }
+
+    [Theory]
+    [InlineData(true, "ann")]
+    [InlineData(false, null)]
+    public void UserIds_ArePublishedOnlyWhenTheRoomSaysSo(bool publish, string? seen)
+    {
+        var ann = Connect("ann", c => c.AuthValues = new AuthenticationValues { UserId = "ann" });
+        Steps.Joined(ann, c => c.CreateRoom("bay", new RoomOptions { PublishUserId = publish }), All);
+        var bob = Connect("bob");
+        Steps.Joined(bob, c => c.JoinRoom("bay"), All);
+
+        Assert.Equal(seen, bob.Client.CurrentRoom!.GetPlayer(1)!.UserId);
+        Assert.Equal("ann", ann.Client.LocalPlayer.UserId);
+    }
 }
