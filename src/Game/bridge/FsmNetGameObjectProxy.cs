@@ -10,8 +10,6 @@ namespace Splashmoor.Game.Bridge;
 /// </summary>
 public sealed class FsmNetGameObjectProxy : FsmNetProxyBase, INetInstantiateCallback
 {
-    public const string SceneProxyObjectName = "Fsm Net Proxy";
-
     public FsmNetGameObjectProxy() : base(logMessageInfo: true)
     {
     }
@@ -50,7 +48,7 @@ public sealed class FsmNetGameObjectProxy : FsmNetProxyBase, INetInstantiateCall
     protected override void Awake()
     {
         World.Log.Info("Player awake", this);
-        var host = World.Find(SceneProxyObjectName);
+        var host = World.Find(FsmNetProxy.ObjectName);
         if (host is null)
         {
             World.Log.Error("Working with net network require that you add a 'Fsm Net Proxy' component to the gameObject. You can do so from the menu 'Fsm Net/components/Add net proxy to scene'");

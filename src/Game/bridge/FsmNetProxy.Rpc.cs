@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Runtime;
 using Splashmoor.Net.Views;
 
@@ -9,7 +10,7 @@ public sealed partial class FsmNetProxy
     /// Validates an object template before it is instantiated over the network: false for none; one without an object
     /// proxy passes, with an error line.
     /// </summary>
-    public bool ValidatePreFlightCheckOnGameObject(Engine.Core.GameObject? go)
+    public bool ValidatePreFlightCheckOnGameObject(GameObject? go)
     {
         if (go is null)
             return false;

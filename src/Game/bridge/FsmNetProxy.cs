@@ -13,6 +13,9 @@ namespace Splashmoor.Game.Bridge;
 /// </summary>
 public sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
 {
+    /// <summary>The name of the scene object that carries the proxy, by which object proxies find it.</summary>
+    public const string ObjectName = "Fsm Net Proxy";
+
     public FsmNetProxy() : base(logMessageInfo: false)
     {
     }

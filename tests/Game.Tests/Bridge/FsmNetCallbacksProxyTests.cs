@@ -32,6 +32,8 @@ public sealed class FsmNetCallbacksProxyTests : IDisposable
         using var bob = Frames.Connected(_server, "bob");
         Frames.Join(bob, c => c.JoinRoom("pool"), ann);
         Assert.True(ann.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["lap"] = 1 }));
+        // Once bob has the change, the server has sent the host all of it too; the rest is the loopback's delay.
+        Frames.Until(() => bob.Client.CurrentRoom!.GetPlayer(2)?.CustomProperties.ContainsKey("lap") == true, ann, bob);
         Frames.For(TimeSpan.FromMilliseconds(300), ann, bob);
 
         Frames.Step(host);
