@@ -13,6 +13,17 @@ internal sealed class LatencySink
 
     public long UpdateDeliveries { get; private set; }
 
+    /// <summary>Rounds of stepping every bot of the thread once, while measuring.</summary>
+    public long Sweeps { get; private set; }
+
+    public void Swept()
+    {
+        if (Measuring)
+        {
+            Sweeps++;
+        }
+    }
+
     public void Rpc(long sentTicks)
     {
         if (Measuring)

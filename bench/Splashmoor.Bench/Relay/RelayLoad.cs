@@ -46,6 +46,10 @@ internal static class RelayLoad
             {
                 sink.Measuring = Volatile.Read(ref phase) == 1;
                 bots.ForEach(b => b.Step());
+                sink.Swept();
+
+                // A frame loop that never rests starves the socket threads of every client it drives.
+                Thread.Sleep(1);
             }
 
             bots.ForEach(b => b.Dispose());
@@ -69,6 +73,7 @@ internal static class RelayLoad
         Volatile.Write(ref phase, 2);
         var elapsed = watch.Elapsed.TotalSeconds;
         var cpu = serverThreads.CpuSeconds() - cpuBefore;
+        Console.Error.WriteLine("server threads: " + serverThreads.Breakdown());
         Volatile.Write(ref stop, true);
         foreach (var worker in workers)
         {
@@ -78,7 +83,7 @@ internal static class RelayLoad
         var times = groups.SelectMany(g => g.Sink.Milliseconds).Order().ToArray();
         double At(double share) => times.Length == 0 ? double.NaN : times[Math.Min(times.Length - 1, (int)(share * times.Length))];
         return new RelayFigures(rooms, playersPerRoom, elapsed, groups.Sum(g => g.Sink.RpcDeliveries), groups.Sum(g => g.Sink.UpdateDeliveries),
-            At(0.5), At(0.99), times.LastOrDefault(double.NaN), cpu / elapsed);
+            At(0.5), At(0.99), times.LastOrDefault(double.NaN), cpu / elapsed, groups.Average(g => g.Sink.Sweeps) / elapsed);
     }
 
     private static void StepUntil(List<RelayBot> bots, Func<bool> condition)

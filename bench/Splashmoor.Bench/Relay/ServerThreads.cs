@@ -53,5 +53,21 @@ internal sealed class ServerThreads
         return ticks / 100.0;
     }
 
+    /// <summary>Each thread's name and CPU seconds, for seeing where the server's time goes.</summary>
+    public string Breakdown() => string.Join(", ", _tasks.Select(t =>
+    {
+        try
+        {
+            var stat = File.ReadAllText(Path.Combine(t, "stat"));
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return $"{File.ReadAllText(Path.Combine(t, "comm")).Trim()} {ticks / 100.0:0.0}s";
+        }
+        catch (IOException)
+        {
+            return "ended";
+        }
+    }));
+
     private static string[] Tasks() => Directory.Exists("/proc/self/task") ? Directory.GetDirectories("/proc/self/task") : [];
 }
