@@ -150,6 +150,8 @@ public static partial class Net
 
     public static void ClearBestRegion() => Client.ClearBestRegion();
 
+    public static bool WebRpc(string uriPath, object? parameters = null) => Client.WebRpc(uriPath, parameters);
+
     public static void AddCallbackTarget(object target) => Client.AddCallbackTarget(target);
 
     public static void RemoveCallbackTarget(object target) => Client.RemoveCallbackTarget(target);

@@ -91,6 +91,13 @@ public sealed partial class NetClient
 
     private void OnOperationResponse(OperationResponse response)
     {
+        if (response.Operation == OperationCode.WebRpc)
+        {
+            var result = new OperationResult(response.Operation, (short)response.ReturnCode, response.Message, response.Data is null ? null : WireConversion.FromWire(response.Data));
+            Raise<IWebRpcCallback>(c => c.OnWebRpcResponse(result));
+            return;
+        }
+
         if (response.ReturnCode != ReturnCode.Ok)
         {
             var error = new OperationResult(response.Operation, (short)response.ReturnCode, response.Message, response.Data is null ? null : WireConversion.FromWire(response.Data));

@@ -32,6 +32,27 @@ public sealed partial class NetClient
         return Enqueue(new CloseConnectionRequest { ActorNumber = player.ActorNumber });
     }
 
+    /// <summary>
+    /// Has the server call the game's web service at a path below its base address, with these parameters;
+    /// the answer arrives as the web remote-call response callback. False when nothing was sent.
+    /// </summary>
+    public bool WebRpc(string uriPath, object? parameters = null)
+    {
+        if (OfflineMode || string.IsNullOrEmpty(uriPath) || !IsConnectedAndReady)
+        {
+            return false;
+        }
+
+        var wire = WireConversion.ToWire(parameters);
+        if (!Protocol.Wire.CanSend(wire, out var error))
+        {
+            LogError(error);
+            return false;
+        }
+
+        return Enqueue(new WebRpcRequest { UriPath = uriPath, Parameters = wire });
+    }
+
     internal bool SetProperties(Player? target, PropertyTable properties, PropertyTable? expected, byte webFlags)
     {
         ArgumentNullException.ThrowIfNull(properties);

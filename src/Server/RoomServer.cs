@@ -6,6 +6,7 @@ using Splashmoor.Server.Authentication;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
+using Splashmoor.Server.Web;
 using Splashmoor.Server.Transport;
 
 namespace Splashmoor.Server;
@@ -42,16 +43,19 @@ public sealed partial class RoomServer : IDisposable
         loggerFactory ??= NullLoggerFactory.Instance;
         _logger = loggerFactory.CreateLogger("Splashmoor.Server");
         var signer = new TokenSigner(settings.Secret);
-        AuthenticationWebhook? webhook = null;
-        if (!string.IsNullOrEmpty(settings.AuthenticationWebhook))
+        if (!string.IsNullOrEmpty(settings.AuthenticationWebhook) || !string.IsNullOrEmpty(settings.WebRpcBaseAddress))
         {
             _http = new HttpClient();
-            webhook = new AuthenticationWebhook(_http, new AuthenticationWebhookOptions { Address = new Uri(settings.AuthenticationWebhook) }, loggerFactory.CreateLogger<AuthenticationWebhook>());
         }
 
+        var webhook = string.IsNullOrEmpty(settings.AuthenticationWebhook)
+            ? null
+            : new AuthenticationWebhook(_http!, new AuthenticationWebhookOptions { Address = new Uri(settings.AuthenticationWebhook) }, loggerFactory.CreateLogger<AuthenticationWebhook>());
+        var web = new WebRpcCaller(_http, string.IsNullOrEmpty(settings.WebRpcBaseAddress) ? null : new Uri(settings.WebRpcBaseAddress), settings.AppId, Post);
+
         var authenticator = new Authenticator(settings, signer, webhook, Post);
-        _master = new MasterServer(settings, signer, _clock, authenticator);
-        _game = new GameServer(settings, signer, _clock, _master);
+        _master = new MasterServer(settings, signer, _clock, authenticator, web);
+        _game = new GameServer(settings, signer, _clock, _master, web);
         _name = new NameServer(authenticator, Regions);
         _master.Register(_game);
         _roles.AddRange([_name, _master, _game]);

@@ -31,6 +31,9 @@ public sealed class ServerSettings
     /// <summary>Address of the custom-authentication webhook; empty accepts every client.</summary>
     public string AuthenticationWebhook { get; set; } = "";
 
+    /// <summary>Base address of the web service that web remote calls go to, as base address plus call path; empty for none.</summary>
+    public string WebRpcBaseAddress { get; set; } = "";
+
     /// <summary>Requests a client may make in one second before it is disconnected.</summary>
     public int MaxOperationsPerSecond { get; set; } = 200;
 

@@ -19,6 +19,7 @@ public enum OperationCode : byte
     CloseConnection = 14,
     UpdateRoom = 15,
     SetNickName = 16,
+    WebRpc = 17,
     Rpc = 40,
     RemoveBufferedRpcs = 41,
     Instantiate = 42,

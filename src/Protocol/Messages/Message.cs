@@ -19,6 +19,7 @@ namespace Splashmoor.Protocol.Messages;
 [Union(13, typeof(UpdateRoomRequest))]
 [Union(14, typeof(SetNickNameRequest))]
 [Union(15, typeof(TimeRequest))]
+[Union(16, typeof(WebRpcRequest))]
 [Union(20, typeof(OperationResponse))]
 [Union(21, typeof(AuthenticateResponse))]
 [Union(22, typeof(GameServerRedirect))]

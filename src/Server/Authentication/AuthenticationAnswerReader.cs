@@ -84,7 +84,7 @@ internal static class AuthenticationAnswerReader
         return element.ValueKind is JsonValueKind.String or JsonValueKind.Undefined or JsonValueKind.Null;
     }
 
-    private static OrderedDictionary<string, object?> ToMap(JsonElement element)
+    internal static OrderedDictionary<string, object?> ToMap(JsonElement element)
     {
         var map = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())

@@ -4,6 +4,7 @@ using Splashmoor.Protocol.Values;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Web;
 
 namespace Splashmoor.Server.Roles;
 
@@ -17,8 +18,11 @@ internal sealed partial class GameServer : IServerRole
     private readonly IRoomDirectory _directory;
     private long _sequence;
 
-    public GameServer(ServerSettings settings, TokenSigner signer, ServerClock clock, IRoomDirectory directory)
+    private readonly WebRpcCaller _web;
+
+    public GameServer(ServerSettings settings, TokenSigner signer, ServerClock clock, IRoomDirectory directory, WebRpcCaller web)
     {
+        _web = web;
         _settings = settings;
         _signer = signer;
         _clock = clock;
@@ -54,6 +58,7 @@ internal sealed partial class GameServer : IServerRole
             case CloseConnectionRequest close: CloseConnection(room, player, close.ActorNumber); break;
             case UpdateRoomRequest update: UpdateRoom(room, update); break;
             case SetNickNameRequest nick: SetNickName(room, player, nick.NickName); break;
+            case WebRpcRequest web: _web.Handle(session, web, room.Name, player.ActorNumber); break;
             case var _ when HandleObjects(room, player, message): break;
             default:
                 session.Send(new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = "The game server does not answer this request." });

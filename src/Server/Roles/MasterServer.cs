@@ -4,6 +4,7 @@ using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Web;
 
 namespace Splashmoor.Server.Roles;
 
@@ -25,8 +26,11 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
     private AppStatsEvent? _lastAppStats;
     private string _lastLobbyStatistics = "";
 
-    public MasterServer(ServerSettings settings, TokenSigner signer, ServerClock clock, Authenticator authenticator)
+    private readonly WebRpcCaller _web;
+
+    public MasterServer(ServerSettings settings, TokenSigner signer, ServerClock clock, Authenticator authenticator, WebRpcCaller web)
     {
+        _web = web;
         _settings = settings;
         _signer = signer;
         _clock = clock;
@@ -59,6 +63,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             case JoinRoomRequest join: JoinRoom(session, join); break;
             case JoinRandomRoomRequest random: JoinRandomRoom(session, random); break;
             case FindFriendsRequest friends: FindFriends(session, friends); break;
+            case WebRpcRequest web: _web.Handle(session, web, null, 0); break;
             default:
                 session.Send(new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = "The master server does not answer this request." });
                 break;

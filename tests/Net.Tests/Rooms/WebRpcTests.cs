@@ -1,0 +1,46 @@
+using Splashmoor.Net.Callbacks;
+using Splashmoor.Net.Tests.Authentication;
+using Splashmoor.Net.Tests.Support;
+using Splashmoor.Protocol.Codes;
+
+namespace Splashmoor.Net.Tests.Rooms;
+
+public sealed class WebRpcTests
+{
+    private sealed class WebAnswers : IWebRpcCallback
+    {
+        public List<OperationResult> Responses { get; } = [];
+
+        public void OnWebRpcResponse(OperationResult response) => Responses.Add(response);
+    }
+
+    [Theory]
+    [InlineData("scores/add", (short)ReturnCode.Ok)]
+    [InlineData("../admin", (short)ReturnCode.InvalidRequest)]
+    [InlineData("http://elsewhere/x", (short)ReturnCode.InvalidRequest)]
+    public async Task WebRpc_FromARoom_AnswersThroughTheCallback(string path, short code)
+    {
+        await using var service = WebhookListener.Answering(200, """{"ResultCode": 0, "Message": "noted", "Data": {"best": 12}}""");
+        using var server = new TestServer(s => s.WebRpcBaseAddress = service.Address.ToString());
+        using var peer = Steps.Connected(server, "ann");
+        Steps.Joined(peer, c => c.CreateRoom("bay"), peer);
+        var answers = new WebAnswers();
+        peer.Client.AddCallbackTarget(answers);
+
+        Assert.True(peer.Client.WebRpc(path, new PropertyTable { ["points"] = 5 }));
+
+        Steps.Until(() => answers.Responses.Count == 1, peer);
+        Assert.Equal(code, answers.Responses[0].ReturnCode);
+        if (code == 0)
+        {
+            Assert.Equal("noted", answers.Responses[0].Message);
+            Assert.Contains("\"points\":5", service.Received.Single().Body, StringComparison.Ordinal);
+            Assert.Contains("\"GameId\":\"bay\"", service.Received[0].Body, StringComparison.Ordinal);
+            Assert.Equal(12, ((IReadOnlyDictionary<string, object?>)answers.Responses[0].Data!["Data"]!)["best"]);
+        }
+        else
+        {
+            Assert.Empty(service.Received);
+        }
+    }
+}
