@@ -227,6 +227,7 @@ public sealed partial class NetClient
             ParameterValues = values is null ? [] : [.. values.AuthParameters.Select(p => p.Value)],
             Ticket = withTicket ? _ticket : null,
             Region = _regionWanted,
+            LobbyStatistics = Settings.EnableLobbyStatistics,
         };
     }
 

@@ -25,6 +25,9 @@ public sealed class NetSettings
     /// <summary>Region to use when connecting with the settings; none takes the best region.</summary>
     public string? FixedRegion { get; set; }
 
+    /// <summary>When on, the master sends lobby statistics whenever they change.</summary>
+    public bool EnableLobbyStatistics { get; set; }
+
     /// <summary>Milliseconds without a packet from the server after which the connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 }

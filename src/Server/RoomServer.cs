@@ -132,7 +132,11 @@ public sealed partial class RoomServer : IDisposable
         return endpoint;
     }
 
-    private RegionData[] Regions() => [new RegionData { Code = _settings.Region, Host = _settings.PublicHost, Port = MasterPort }];
+    private RegionData[] Regions() =>
+    [
+        new RegionData { Code = _settings.Region, Host = _settings.PublicHost, Port = MasterPort },
+        .. _settings.OtherRegions.Where(r => r.Code != _settings.Region).Select(r => new RegionData { Code = r.Code, Host = r.Host, Port = r.Port }),
+    ];
 
     private void Run()
     {

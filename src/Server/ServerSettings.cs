@@ -25,6 +25,9 @@ public sealed class ServerSettings
     /// <summary>Region code that the name server lists for this master.</summary>
     public string Region { get; set; } = "local";
 
+    /// <summary>Masters of other regions that the name server lists after this process's own.</summary>
+    public List<RegionAddress> OtherRegions { get; set; } = [];
+
     /// <summary>Key of the join tokens and tickets. Empty draws a random one per run, which suits a single process.</summary>
     public string Secret { get; set; } = "";
 

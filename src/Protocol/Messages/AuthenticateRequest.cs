@@ -29,4 +29,8 @@ public sealed class AuthenticateRequest : Message
 
     [Key(7)]
     public string? Region { get; set; }
+
+    /// <summary>The client wants the master's lobby statistics.</summary>
+    [Key(8)]
+    public bool LobbyStatistics { get; set; }
 }

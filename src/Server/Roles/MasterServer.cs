@@ -20,6 +20,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
     private readonly Authenticator _authenticator;
     private readonly List<GameServer> _gameServers = [];
     private readonly HashSet<Session> _sessions = [];
+    private readonly HashSet<Session> _statisticsWanted = [];
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
     private long _sequence;
     private long _nextStatisticsMs;
@@ -73,6 +74,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
     public void OnDisconnected(Session session, DisconnectCause cause)
     {
         _sessions.Remove(session);
+        _statisticsWanted.Remove(session);
         _lobbyOf.Remove(session);
     }
 
@@ -128,6 +130,11 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             session.UserId = outcome.UserId;
             session.NickName = outcome.NickName ?? "";
             _sessions.Add(session);
+            if (request.LobbyStatistics)
+            {
+                _statisticsWanted.Add(session);
+            }
+
             session.Send(new AuthenticateResponse
             {
                 UserId = outcome.UserId,
@@ -137,7 +144,10 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
                 Data = outcome.Data,
             });
             session.Send(AppStats());
-            session.Send(new LobbyStatisticsEvent { Lobbies = LobbyStatistics() });
+            if (request.LobbyStatistics)
+            {
+                session.Send(new LobbyStatisticsEvent { Lobbies = LobbyStatistics() });
+            }
         });
     }
 
@@ -158,7 +168,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
         if (lobbiesChanged)
         {
-            Broadcast(_sessions, new LobbyStatisticsEvent { Lobbies = lobbies });
+            Broadcast(_statisticsWanted, new LobbyStatisticsEvent { Lobbies = lobbies });
         }
     }
 

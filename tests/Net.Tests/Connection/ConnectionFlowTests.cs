@@ -18,7 +18,7 @@ public sealed class ConnectionFlowTests : IDisposable
         Assert.True(peer.Client.ConnectUsingSettings());
         Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
         Assert.Equal([ConnectingToNameServer, ConnectedToNameServer, Authenticating, DisconnectingFromNameServer, ConnectingToMasterServer, ConnectedToMasterServer], peer.States);
-        Assert.Equal(["OnConnected", "OnConnectedToMaster"], peer.Recorder.Calls.Where(c => !c.StartsWith("OnLobbyStatistics", StringComparison.Ordinal)));
+        Assert.Equal(["OnConnected", "OnConnectedToMaster"], peer.Recorder.Calls);
         Assert.Equal("local", peer.Client.CloudRegion);
 
         peer.States.Clear();
@@ -35,7 +35,7 @@ public sealed class ConnectionFlowTests : IDisposable
         Assert.True(peer.Client.LeaveRoom());
         Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
         Assert.Equal([Leaving, DisconnectingFromGameServer, ConnectingToMasterServer, ConnectedToMasterServer], peer.States);
-        Assert.Equal("OnLeftRoom", peer.Recorder.Calls.First(c => c != "OnLobbyStatisticsUpdate"));
+        Assert.Equal(["OnLeftRoom", "OnConnectedToMaster"], peer.Recorder.Calls);
         Assert.Null(peer.Client.CurrentRoom);
 
         peer.Client.Disconnect();

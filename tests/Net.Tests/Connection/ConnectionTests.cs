@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Splashmoor.Net.Tests.Support;
+using Splashmoor.Server;
 using Splashmoor.Protocol.Codes;
 using static Splashmoor.Net.ClientState;
 
@@ -131,5 +132,20 @@ public sealed class ConnectionTests : IDisposable
         Assert.InRange(Math.Abs(a.Client.Time - b.Client.Time), 0, 0.1);
         Assert.InRange(Math.Abs(a.Client.ServerTimestamp - (a.Client.Time * 1000)), 0, 1);
         Assert.True(a.Client.Time > 0);
+    }
+
+    [Fact]
+    public void ConnectToBestCloudServer_SeveralRegions_TakesTheOneThatAnswers()
+    {
+        using var server = new TestServer(s => s.OtherRegions = [new RegionAddress { Code = "gone", Host = "127.0.0.1", Port = FreeUdpPort() }]);
+        using var peer = new Peer(server.ClientSettings(region: null));
+
+        Assert.True(peer.Client.ConnectToBestCloudServer());
+
+        Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
+        Assert.Equal(["local", "gone"], peer.Client.RegionList!.Regions.Select(r => r.Code));
+        Assert.Equal(-1, peer.Client.RegionList.Regions[1].Ping);
+        Assert.Equal("local", peer.Client.CloudRegion);
+        Assert.StartsWith("best: local", peer.Client.RegionList.Summary, StringComparison.Ordinal);
     }
 }

@@ -121,13 +121,14 @@ public sealed class MatchmakingTests : IDisposable
     [Fact]
     public void LobbyStatisticsAndCounts_FollowTheRooms()
     {
-        var watcher = Connect("watcher");
+        var watcher = Connect("watcher", c => c.Settings.EnableLobbyStatistics = true);
         Host("bay");
 
         Steps.Until(() => watcher.Client.CountOfRooms == 1 && watcher.Client.CountOfPlayersInRooms == 1
             && watcher.Recorder.LobbyStatistics.Count > 0 && watcher.Recorder.LobbyStatistics[^1].Any(l => l.Name == "" && l.RoomCount == 1 && l.PlayerCount == 1), All);
         Assert.Equal(1, watcher.Client.CountOfPlayersOnMaster);
         Assert.Equal(2, watcher.Client.CountOfPlayers);
+        Assert.DoesNotContain("OnLobbyStatisticsUpdate", _players.All[1].Recorder.Calls);
     }
 
     [Fact]
