@@ -73,7 +73,7 @@ public sealed class ObjectRoom : IDisposable
         Assert.True(peer.Client.LeaveRoom());
         Peers.Remove(peer);
         _gone.Add(peer);
-        Steps.Until(() => !peer.Client.InRoom && Peers.All(p => p.Client.CurrentRoom!.PlayerCount == Peers.Count), [peer, .. Peers]);
+        Steps.Until(() => peer.Client.CurrentRoom is null && Peers.All(p => p.Client.CurrentRoom!.PlayerCount == Peers.Count), [peer, .. Peers]);
     }
 
     /// <summary>Error lines that any player logged, apart from the expected ones.</summary>
