@@ -33,7 +33,7 @@ public sealed partial class NetClient
         }
         else
         {
-            id = new InstantiationScope(0, 0, 0, null, null).NextId(_viewsById.ContainsKey);
+            id = InstantiationScope.FirstFree(0, fromTop: false, _viewsById.ContainsKey);
         }
 
         if (id == 0 || _viewsById.ContainsKey(id))
