@@ -13,9 +13,10 @@ internal static class RelayLoad
 {
     public static RelayFigures Run(int rooms, int playersPerRoom = 8, int serializationRate = 10, int callsPerSecond = 2, double seconds = 10)
     {
-        using var server = new RoomServer(new ServerSettings { NameServerPort = 0, MasterPort = 0, GameServerPort = 0, Secret = "relay bench", MaxOperationsPerSecond = 1000 });
-        var serverThreads = ServerThreads.Catch(server.Start);
-        var settings = new NetSettings { NameServerPort = server.NameServerPort, MasterPort = server.MasterPort, FixedRegion = "local" };
+        RoomServer? started = null;
+        var serverThreads = ServerThreads.Catch(() => started = StartServer());
+        using var server = started!;
+        var settings = ClientSettings(server);
         var threads = Math.Clamp(Environment.ProcessorCount - 2, 1, rooms);
         var groups = Enumerable.Range(0, threads).Select(_ => (Sink: new LatencySink(), Bots: new List<RelayBot>())).ToArray();
         var phase = 0;
@@ -34,13 +35,7 @@ internal static class RelayLoad
                 }
             }
 
-            bots.ForEach(b => b.Connect());
-            StepUntil(bots, () => bots.All(b => b.IsConnected));
-            bots.Where(b => b.IsCreator).ToList().ForEach(b => b.EnterRoom());
-            StepUntil(bots, () => bots.Where(b => b.IsCreator).All(b => b.InRoom));
-            bots.ForEach(b => b.EnterRoom());
-            StepUntil(bots, () => bots.All(b => b.InRoom && b.Client.CurrentRoom!.PlayerCount == playersPerRoom));
-            bots.ForEach(b => b.SpawnCraft());
+            JoinRooms(bots, playersPerRoom);
             ready.Signal();
             while (!Volatile.Read(ref stop))
             {
@@ -85,6 +80,29 @@ internal static class RelayLoad
         return new RelayFigures(rooms, playersPerRoom, elapsed, groups.Sum(g => g.Sink.RpcDeliveries), groups.Sum(g => g.Sink.UpdateDeliveries),
             At(0.5), At(0.99), times.LastOrDefault(double.NaN), cpu / elapsed, groups.Average(g => g.Sink.Sweeps) / elapsed);
     }
+
+    /// <summary>Connects the bots, has each room's creator make it and the others join, then gives every bot its craft.</summary>
+    public static void JoinRooms(List<RelayBot> bots, int playersPerRoom)
+    {
+        bots.ForEach(b => b.Connect());
+        StepUntil(bots, () => bots.All(b => b.IsConnected));
+        bots.Where(b => b.IsCreator).ToList().ForEach(b => b.EnterRoom());
+        StepUntil(bots, () => bots.Where(b => b.IsCreator).All(b => b.InRoom));
+        bots.ForEach(b => b.EnterRoom());
+        StepUntil(bots, () => bots.All(b => b.InRoom && b.Client.CurrentRoom!.PlayerCount == playersPerRoom));
+        bots.ForEach(b => b.SpawnCraft());
+        StepUntil(bots, () => bots.All(b => b.Client.Views.Count == playersPerRoom));
+    }
+
+    public static RoomServer StartServer()
+    {
+        var server = new RoomServer(new ServerSettings { NameServerPort = 0, MasterPort = 0, GameServerPort = 0, Secret = "relay bench", MaxOperationsPerSecond = 1000 });
+        server.Start();
+        return server;
+    }
+
+    public static NetSettings ClientSettings(RoomServer server) =>
+        new() { NameServerPort = server.NameServerPort, MasterPort = server.MasterPort, FixedRegion = "local" };
 
     private static void StepUntil(List<RelayBot> bots, Func<bool> condition)
     {
