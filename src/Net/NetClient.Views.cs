@@ -33,7 +33,7 @@ public sealed partial class NetClient
         }
         else
         {
-            id = new InstantiationScope(0, 0, 0, null, null).NextId(_viewsById.ContainsKey);
+            id = InstantiationScope.FirstFree(0, fromTop: false, _viewsById.ContainsKey);
         }
 
         if (id == 0 || _viewsById.ContainsKey(id))
@@ -64,7 +64,7 @@ public sealed partial class NetClient
             return;
         }
 
-        if (view.InstantiationId != 0 || !ViewIds.IsInRangeOf(viewId, 0))
+        if (view.InstantiationId != 0 || _instantiating?.Views.Contains(view) == true || !ViewIds.IsInRangeOf(viewId, 0))
         {
             LogError($"view id {viewId} refused for '{view.Name}': only a scene view takes a set id, from 1 to {ViewIds.PerActor - 1}.");
             return;

@@ -41,12 +41,20 @@ internal sealed class InstantiationScope
             return Views.Count < _given.Length ? _given[Views.Count] : 0;
         }
 
-        // Room objects count down from the top of the scene range, clear of the views that scenes place from the bottom.
-        var first = (Range * ViewIds.PerActor) + 1;
+        return FirstFree(Range, fromTop: IsRoomObject, isTaken);
+    }
+
+    /// <summary>
+    /// The lowest free id of an actor's range, or with <paramref name="fromTop"/> the highest: room objects count down
+    /// from the top of the scene range, clear of the views that scenes place from the bottom. 0 when the range is full.
+    /// </summary>
+    public static int FirstFree(int range, bool fromTop, Func<int, bool> isTaken)
+    {
+        var first = (range * ViewIds.PerActor) + 1;
         var last = first + ViewIds.PerActor - 2;
-        for (var id = IsRoomObject ? last : first; id >= first && id <= last; id += IsRoomObject ? -1 : 1)
+        for (var id = fromTop ? last : first; id >= first && id <= last; id += fromTop ? -1 : 1)
         {
-            if (!isTaken(id) && !Views.Exists(v => v.ViewId == id))
+            if (!isTaken(id))
             {
                 return id;
             }

@@ -42,6 +42,32 @@ public sealed class InstantiationTests
     }
 
     [Fact]
+    public void Instantiate_TemplateWithSeveralViews_EveryCopyGivesThemTheSameIds()
+    {
+        using var room = new ObjectRoom(2);
+        foreach (var peer in room.Peers)
+        {
+            peer.World.Templates.Register("pair", () =>
+            {
+                var parent = new GameObject("parent");
+                parent.AddComponent<NetworkView>();
+                var child = new GameObject("child");
+                child.Transform.SetParent(parent.Transform);
+                child.AddComponent<NetworkView>().OwnershipTransfer = OwnershipOption.Takeover;
+                return parent;
+            });
+        }
+
+        room[0].Client.Instantiate("pair", Vector3.Zero, Quaternion.Identity);
+        room.Until(() => room[1].Client.GetView(1002) is not null);
+
+        Assert.All(room.Peers, p => Assert.Equal(("parent", "child"), (p.Client.GetView(1001)!.Name, p.Client.GetView(1002)!.Name)));
+        Assert.True(room[1].Client.GetView(1002)!.RequestOwnership());
+        room.Until(() => room.Peers.All(p => p.Client.GetView(1002)!.OwnerActorNumber == 2));
+        Assert.Equal(1, room[1].Client.GetView(1001)!.OwnerActorNumber);
+    }
+
+    [Fact]
     public void InstantiateRoomObject_OnMaster_OwnedByTheRoomAndControlledByMaster()
     {
         using var room = new ObjectRoom(2);
