@@ -30,6 +30,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly GameServer _game;
     private readonly HttpClient? _http;
     private readonly NameServer _name;
+    private readonly MasterLink? _link;
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
     private ServerEndpoint? _gameEndpoint;
@@ -55,11 +56,22 @@ public sealed partial class RoomServer : IDisposable
 
         var authenticator = new Authenticator(settings, signer, webhook, Post);
         _master = new MasterServer(settings, signer, _clock, authenticator, web);
-        _game = new GameServer(settings, signer, _clock, _master, web);
         _name = new NameServer(authenticator, Regions);
-        _master.Register(_game);
-        _roles.AddRange([_name, _master, _game]);
+        if (string.IsNullOrEmpty(settings.RegisterWithMaster))
+        {
+            _game = new GameServer(settings, signer, _clock, _master, web);
+            _roles.AddRange([_name, _master, _game]);
+        }
+        else
+        {
+            _link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
+            _game = new GameServer(settings, signer, _clock, _link, web);
+            _roles.Add(_game);
+        }
     }
+
+    /// <summary>Whether this process's game server is registered with the master of another process.</summary>
+    public bool IsRegisteredWithMaster => _link?.IsRegistered ?? false;
 
     public int NameServerPort => _nameEndpoint?.Port ?? 0;
 
@@ -77,15 +89,28 @@ public sealed partial class RoomServer : IDisposable
             throw new InvalidOperationException("The server has already been started.");
         }
 
-        _nameEndpoint = Listen("name server", _name, _settings.NameServerPort);
-        if (_settings.NameServerAlternativePort != 0)
+        if (_link is null)
         {
-            Listen("name server (alternative port)", _name, _settings.NameServerAlternativePort);
+            _nameEndpoint = Listen("name server", _name, _settings.NameServerPort);
+            if (_settings.NameServerAlternativePort != 0)
+            {
+                Listen("name server (alternative port)", _name, _settings.NameServerAlternativePort);
+            }
+
+            _masterEndpoint = Listen("master", _master, _settings.MasterPort);
         }
 
-        _masterEndpoint = Listen("master", _master, _settings.MasterPort);
         _gameEndpoint = Listen("game server", _game, _settings.GameServerPort);
         _game.Address = new GameServerAddress(_settings.PublicHost, _gameEndpoint.Port);
+        if (_link is null)
+        {
+            _master.Register(_game.Address);
+        }
+        else
+        {
+            _link.Address = _game.Address;
+        }
+
         _thread = new Thread(Run) { IsBackground = true, Name = "Splashmoor room server" };
         _thread.Start();
         LogStarted(NameServerPort, MasterPort, GameServerPort);
@@ -107,6 +132,7 @@ public sealed partial class RoomServer : IDisposable
             endpoint.Dispose();
         }
 
+        _link?.Dispose();
         LogStopped();
     }
 
@@ -132,6 +158,21 @@ public sealed partial class RoomServer : IDisposable
         return endpoint;
     }
 
+    private static System.Net.IPEndPoint ParseAddress(string hostAndPort)
+    {
+        var colon = hostAndPort.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(hostAndPort.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port))
+        {
+            throw new ArgumentException($"The master to register with must be given as host:port, not \"{hostAndPort}\".", nameof(hostAndPort));
+        }
+
+        var host = hostAndPort[..colon];
+        var address = System.Net.IPAddress.TryParse(host, out var parsed)
+            ? parsed
+            : System.Net.Dns.GetHostAddresses(host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+        return new System.Net.IPEndPoint(address, port);
+    }
+
     private RegionData[] Regions() =>
     [
         new RegionData { Code = _settings.Region, Host = _settings.PublicHost, Port = MasterPort },
@@ -147,6 +188,8 @@ public sealed partial class RoomServer : IDisposable
             {
                 endpoint.Poll();
             }
+
+            _link?.Poll();
 
             while (_work.TryDequeue(out var work))
             {

@@ -25,6 +25,12 @@ public sealed class ServerSettings
     /// <summary>Region code that the name server lists for this master.</summary>
     public string Region { get; set; } = "local";
 
+    /// <summary>
+    /// The master ("host:port") that this process's game server registers with, serving only as a game server;
+    /// empty runs all three roles here. Both processes need the same secret.
+    /// </summary>
+    public string RegisterWithMaster { get; set; } = "";
+
     /// <summary>Masters of other regions that the name server lists after this process's own.</summary>
     public List<RegionAddress> OtherRegions { get; set; } = [];
 

@@ -20,6 +20,8 @@ namespace Splashmoor.Protocol.Messages;
 [Union(14, typeof(SetNickNameRequest))]
 [Union(15, typeof(TimeRequest))]
 [Union(16, typeof(WebRpcRequest))]
+[Union(17, typeof(GameServerRegistration))]
+[Union(18, typeof(RoomListingUpdate))]
 [Union(20, typeof(OperationResponse))]
 [Union(21, typeof(AuthenticateResponse))]
 [Union(22, typeof(GameServerRedirect))]

@@ -7,6 +7,9 @@ namespace Splashmoor.Server.Roles;
 
 internal sealed partial class GameServer
 {
+    /// <summary>The web flag that has a property change forwarded to the game's web service.</summary>
+    private const byte ForwardToWeb = 0x01;
+
     private static void Refuse(RoomPlayer player, OperationCode operation, ReturnCode code, string message) =>
         player.Session?.Send(new OperationResponse { Operation = operation, ReturnCode = code, Message = message });
 
@@ -48,6 +51,11 @@ internal sealed partial class GameServer
         PropertyChange.Apply(target, request.Properties, room.Options.DeleteNullProperties);
         var changed = new PropertiesChangedEvent { TargetActor = request.TargetActor, SenderActor = sender.ActorNumber, Properties = request.Properties };
         room.Broadcast(changed, except: room.Options.BroadcastPropsChangeToAll ? null : sender);
+        if ((request.WebFlags & ForwardToWeb) != 0)
+        {
+            _web.ForwardProperties(room.Name, sender.ActorNumber, request.TargetActor, request.Properties);
+        }
+
         if (request.TargetActor == 0 && request.Properties.Keys.Any(room.Options.LobbyProperties.Contains))
         {
             Publish(room);

@@ -32,8 +32,6 @@ internal sealed partial class GameServer : IServerRole
     /// <summary>Set once the endpoint listens, since a port of 0 is only known then.</summary>
     public GameServerAddress Address { get; set; } = new("127.0.0.1", 0);
 
-    public int RoomCount => _rooms.Count;
-
     public void OnConnected(Session session) { }
 
     public void OnMessage(Session session, Message message)

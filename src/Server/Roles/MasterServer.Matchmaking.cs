@@ -47,7 +47,7 @@ internal sealed partial class MasterServer
             return;
         }
 
-        var server = _gameServers.OrderBy(g => g.RoomCount).FirstOrDefault();
+        var server = _gameServers.OrderBy(RoomCountOf).FirstOrDefault();
         if (server is null)
         {
             Fail(session, operation, ReturnCode.InternalError, "No game server is available.");
@@ -60,7 +60,7 @@ internal sealed partial class MasterServer
             GameVersion = session.GameVersion,
             LobbyName = lobby.Name,
             LobbyType = lobby.Type,
-            GameServer = server.Address,
+            GameServer = server,
             Sequence = ++_sequence,
             IsReserved = true,
             ReservedUntilMs = _clock.NowMs + _settings.JoinTokenLifetimeMs,

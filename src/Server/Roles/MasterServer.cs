@@ -18,7 +18,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
     private readonly TokenSigner _signer;
     private readonly ServerClock _clock;
     private readonly Authenticator _authenticator;
-    private readonly List<GameServer> _gameServers = [];
+    private readonly List<GameServerAddress> _gameServers = [];
     private readonly HashSet<Session> _sessions = [];
     private readonly HashSet<Session> _statisticsWanted = [];
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
@@ -38,7 +38,19 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
         _authenticator = authenticator;
     }
 
-    public void Register(GameServer gameServer) => _gameServers.Add(gameServer);
+    /// <summary>Takes a game server's rooms from now on; new rooms go to the game server that hosts the fewest.</summary>
+    public void Register(GameServerAddress gameServer) => _gameServers.Add(gameServer);
+
+    private void Unregister(GameServerAddress gameServer)
+    {
+        _gameServers.Remove(gameServer);
+        foreach (var room in _rooms.Values.Where(r => r.GameServer == gameServer).ToList())
+        {
+            Remove(room.Name);
+        }
+    }
+
+    private int RoomCountOf(GameServerAddress gameServer) => _rooms.Values.Count(r => r.GameServer == gameServer);
 
     public void OnConnected(Session session) { }
 
@@ -47,6 +59,18 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
         if (message is AuthenticateRequest auth)
         {
             Authenticate(session, auth);
+            return;
+        }
+
+        if (message is GameServerRegistration registration)
+        {
+            RegisterLink(session, registration);
+            return;
+        }
+
+        if (session.IsServerLink)
+        {
+            OnLinkMessage(session, message);
             return;
         }
 
@@ -73,6 +97,11 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
     public void OnDisconnected(Session session, DisconnectCause cause)
     {
+        if (session.RoleState is GameServerAddress link)
+        {
+            Unregister(link);
+        }
+
         _sessions.Remove(session);
         _statisticsWanted.Remove(session);
         _lobbyOf.Remove(session);
@@ -108,6 +137,40 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
         if (_rooms.Remove(roomName, out var listing))
         {
             SendRoomListUpdate(listing, removed: true);
+        }
+    }
+
+    private void RegisterLink(Session session, GameServerRegistration registration)
+    {
+        var address = new GameServerAddress(registration.Host, registration.Port);
+        if (session.IsServerLink || !_signer.TryVerify<ServerProof>(registration.Proof, out var proof)
+            || proof!.GameServer != address.Id || proof.ExpiresAtMs < ServerClock.UnixNowMs)
+        {
+            session.Disconnect(DisconnectCause.InvalidAuthentication, "The game server's registration is not valid.");
+            return;
+        }
+
+        session.IsServerLink = true;
+        session.RoleState = address;
+        Register(address);
+        session.Send(registration);
+    }
+
+    private void OnLinkMessage(Session session, Message message)
+    {
+        var server = (GameServerAddress)session.RoleState!;
+        if (message is not RoomListingUpdate update)
+        {
+            return;
+        }
+
+        if (update.Listing is { } listing)
+        {
+            Publish(RoomListing.FromData(listing, server));
+        }
+        else if (update.RemovedRoom is { } removed && _rooms.TryGetValue(removed, out var known) && known.GameServer == server)
+        {
+            Remove(removed);
         }
     }
 

@@ -46,6 +46,40 @@ internal sealed class RoomListing
     public bool IsFullFor(string userId) =>
         RoomCapacity.IsFull(MaxPlayers, TakenSlots, ExpectedUsers, UserIds.Contains, userId);
 
+    /// <summary>The listing as a game server of another process sends it to its master.</summary>
+    public RoomListingData ToData() => new()
+    {
+        Name = Name,
+        GameVersion = GameVersion,
+        LobbyName = LobbyName,
+        LobbyType = LobbyType,
+        IsOpen = IsOpen,
+        IsVisible = IsVisible,
+        MaxPlayers = MaxPlayers,
+        ActivePlayers = ActivePlayers,
+        TakenSlots = TakenSlots,
+        UserIds = [.. UserIds],
+        ExpectedUsers = [.. ExpectedUsers],
+        LobbyProperties = LobbyProperties,
+    };
+
+    public static RoomListing FromData(RoomListingData data, GameServerAddress server) => new()
+    {
+        Name = data.Name,
+        GameVersion = data.GameVersion,
+        LobbyName = data.LobbyName,
+        LobbyType = data.LobbyType,
+        GameServer = server,
+        IsOpen = data.IsOpen,
+        IsVisible = data.IsVisible,
+        MaxPlayers = data.MaxPlayers,
+        ActivePlayers = data.ActivePlayers,
+        TakenSlots = data.TakenSlots,
+        UserIds = data.UserIds,
+        ExpectedUsers = data.ExpectedUsers,
+        LobbyProperties = new(data.LobbyProperties, StringComparer.Ordinal),
+    };
+
     public RoomInfoData ToInfo(bool removed = false) => new()
     {
         Name = Name,

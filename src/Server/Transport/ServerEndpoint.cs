@@ -121,7 +121,7 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
         }
 
         _received = true;
-        if (!session.TryCountOperation(_clock.NowMs, _settings.MaxOperationsPerSecond))
+        if (!session.IsServerLink && !session.TryCountOperation(_clock.NowMs, _settings.MaxOperationsPerSecond))
         {
             LogOperationLimit(_name, session.Id);
             session.Disconnect(DisconnectCause.DisconnectByOperationLimit, "Too many operations per second.");

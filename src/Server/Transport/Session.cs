@@ -31,6 +31,9 @@ internal sealed class Session
 
     public string NickName { get; set; } = "";
 
+    /// <summary>A game server of another process, proven by the shared secret; the operation limit is not for it.</summary>
+    public bool IsServerLink { get; set; }
+
     /// <summary>State the role keeps per session (the lobby on the master, the room and player on a game server).</summary>
     public object? RoleState { get; set; }
 

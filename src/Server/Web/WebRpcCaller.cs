@@ -12,10 +12,12 @@ namespace Splashmoor.Server.Web;
 /// Calls the game's web service for a client: a POST of JSON to the base address plus a path the client names,
 /// which may only go below the base address. The answer comes back as an operation response with the service's
 /// JSON object as data. Every failure becomes an error response; the base address is never logged.
+/// Property changes that their setter flags for it are forwarded the same way.
 /// </summary>
 internal sealed partial class WebRpcCaller
 {
     private const int MaxResponseBytes = 64 * 1024;
+    private const string PropertiesPath = "properties";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
     private static readonly JsonSerializerOptions BodyOptions = new() { IncludeFields = true };
     private static readonly JsonDocumentOptions AnswerOptions = new() { MaxDepth = 16 };
@@ -46,26 +48,39 @@ internal sealed partial class WebRpcCaller
         _ = AnswerAsync(session, request, roomName, actorNumber);
     }
 
+    /// <summary>
+    /// Tells the web service of a change of properties that the setter asked to forward, at the path "properties";
+    /// nothing waits for the answer. Nothing is sent when the game has no web service.
+    /// </summary>
+    public void ForwardProperties(string roomName, int senderActor, int targetActor, IReadOnlyDictionary<string, object?> properties)
+    {
+        if (_http is not null && _base is not null)
+        {
+            _ = PostAsync(_http, _base, PropertiesPath, new Dictionary<string, object?>
+            {
+                ["AppId"] = _appId, ["GameId"] = roomName, ["ActorNr"] = senderActor, ["TargetActor"] = targetActor, ["Properties"] = properties,
+            });
+        }
+    }
+
     private async Task AnswerAsync(Transport.Session session, WebRpcRequest request, string? roomName, int actorNumber)
     {
-        var response = await CallAsync(_http!, _base!, request, session.UserId ?? "", roomName, actorNumber).ConfigureAwait(false);
+        var response = SafePath().IsMatch(request.UriPath) && !request.UriPath.Split('/').Any(s => s is "" or "." or "..")
+            ? await PostAsync(_http!, _base!, request.UriPath, new Dictionary<string, object?>
+            {
+                ["AppId"] = _appId, ["UserId"] = session.UserId ?? "", ["GameId"] = roomName, ["ActorNr"] = actorNumber, ["RpcParams"] = request.Parameters,
+            }).ConfigureAwait(false)
+            : Refusal(ReturnCode.InvalidRequest, "The web call path may hold letters, digits, '-', '_', '.' and '/' between names, and must stay below the base address.");
         _post(() => session.Send(response));
     }
 
-    private async Task<OperationResponse> CallAsync(HttpClient http, Uri baseAddress, WebRpcRequest request, string userId, string? roomName, int actorNumber)
+    private static async Task<OperationResponse> PostAsync(HttpClient http, Uri baseAddress, string path, Dictionary<string, object?> content)
     {
-        if (!SafePath().IsMatch(request.UriPath) || request.UriPath.Split('/').Any(s => s is "" or "." or ".."))
-        {
-            return Refusal(ReturnCode.InvalidRequest, "The web call path may hold letters, digits, '-', '_', '.' and '/' between names, and must stay below the base address.");
-        }
-
         try
         {
-            var body = JsonSerializer.Serialize(
-                new Dictionary<string, object?> { ["AppId"] = _appId, ["UserId"] = userId, ["GameId"] = roomName, ["ActorNr"] = actorNumber, ["RpcParams"] = request.Parameters },
-                BodyOptions);
+            var body = JsonSerializer.Serialize(content, BodyOptions);
             using var deadline = new CancellationTokenSource(Timeout);
-            using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(baseAddress, request.UriPath)) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+            using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(baseAddress, path)) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
             message.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)

@@ -43,4 +43,29 @@ public sealed class WebRpcTests
             Assert.Empty(service.Received);
         }
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public async Task PropertyChange_WithTheWebFlag_IsForwardedToTheWebService(byte webFlags, bool forwarded)
+    {
+        await using var service = WebhookListener.Answering(200, "{}");
+        using var server = new TestServer(s => s.WebRpcBaseAddress = service.Address.ToString());
+        using var peer = Steps.Connected(server, "ann");
+        Steps.Joined(peer, c => c.CreateRoom("bay"), peer);
+
+        Assert.True(peer.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["laps"] = 3 }, webFlags: webFlags));
+        Steps.Until(() => peer.Recorder.Has("OnRoomPropertiesUpdate:{laps=3}"), peer);
+        Steps.ServerCaughtUp(peer, peer);
+
+        if (forwarded)
+        {
+            Steps.Until(() => service.Received.Count == 1, peer);
+            Assert.Contains("\"Properties\":{\"laps\":3}", service.Received[0].Body, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(service.Received);
+        }
+    }
 }

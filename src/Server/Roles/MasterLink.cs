@@ -1,0 +1,140 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Splashmoor.Protocol;
+using Splashmoor.Protocol.Messages;
+using Splashmoor.Server.Rooms;
+using Splashmoor.Server.Security;
+using Splashmoor.Server.Transport;
+
+namespace Splashmoor.Server.Roles;
+
+/// <summary>
+/// A game server's registration with the master of another process: it proves the shared secret, then sends every
+/// change of its rooms. A lost link is made again, and the master is told every room anew.
+/// </summary>
+internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener, IDisposable
+{
+    private const int RetryMs = 2000;
+
+    private readonly IPEndPoint _master;
+    private readonly ServerSettings _settings;
+    private readonly TokenSigner _signer;
+    private readonly ServerClock _clock;
+    private readonly ILogger _logger;
+    private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
+    private readonly LiteNetManager _manager;
+    private LiteNetPeer? _peer;
+    private long _nextAttemptMs;
+
+    public MasterLink(IPEndPoint master, ServerSettings settings, TokenSigner signer, ServerClock clock, ILogger logger)
+    {
+        _master = master;
+        _settings = settings;
+        _signer = signer;
+        _clock = clock;
+        _logger = logger;
+        _manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = settings.DisconnectTimeoutMs };
+        _manager.Start();
+    }
+
+    /// <summary>Set once the game server listens, since a port of 0 is only known then.</summary>
+    public GameServerAddress? Address { get; set; }
+
+    public bool IsRegistered { get; private set; }
+
+    public void Publish(RoomListing listing)
+    {
+        _rooms[listing.Name] = listing;
+        Send(new RoomListingUpdate { Listing = listing.ToData() });
+    }
+
+    public void Remove(string roomName)
+    {
+        _rooms.Remove(roomName);
+        Send(new RoomListingUpdate { RemovedRoom = roomName });
+    }
+
+    /// <summary>On the server thread: delivers the link's events and connects again when it is down.</summary>
+    public void Poll()
+    {
+        _manager.PollEvents();
+        if (_peer is null && Address is not null && _clock.NowMs >= _nextAttemptMs)
+        {
+            _nextAttemptMs = _clock.NowMs + RetryMs;
+            _peer = _manager.Connect(_master, Wire.Serialize(new Hello { AppId = _settings.AppId }));
+        }
+    }
+
+    public void Dispose() => _manager.Stop();
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        var address = Address!;
+        Send(peer, new GameServerRegistration
+        {
+            Host = address.Host,
+            Port = address.Port,
+            Proof = _signer.Sign(new ServerProof { GameServer = address.Id, ExpiresAtMs = ServerClock.UnixNowMs + _settings.JoinTokenLifetimeMs }),
+        });
+        foreach (var listing in _rooms.Values)
+        {
+            Send(peer, new RoomListingUpdate { Listing = listing.ToData() });
+        }
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (peer != _peer)
+        {
+            return;
+        }
+
+        _peer = null;
+        if (IsRegistered)
+        {
+            LogLost(disconnectInfo.Reason);
+        }
+
+        IsRegistered = false;
+    }
+
+    // The master answers a registration it takes with the same registration.
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        if (peer == _peer && Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) && message is GameServerRegistration)
+        {
+            IsRegistered = true;
+            LogRegistered(Address!.Id);
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+
+    private void Send(Message message)
+    {
+        if (_peer is { ConnectionState: ConnectionState.Connected } peer)
+        {
+            Send(peer, message);
+        }
+    }
+
+    private static void Send(LiteNetPeer peer, Message message) => peer.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Game server {GameServer} registered with its master")]
+    private partial void LogRegistered(string gameServer);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Game server lost its master ({Reason}); connecting again")]
+    private partial void LogLost(DisconnectReason reason);
+}
