@@ -3,17 +3,9 @@ using Jitter2.Collision.Shapes;
 
 namespace Splashmoor.Engine.Physics;
 
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : PrimitiveCollider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    /// <summary>The box's centre in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
-    }
 
     /// <summary>Edge lengths in the object's local space, each above zero.</summary>
     public Vector3 Size
@@ -32,6 +24,6 @@ public sealed class BoxCollider : Collider
     internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> shapes)
     {
         var size = _size * pose.AbsScale;
-        shapes.Add(Place(new BoxShape(JitterMath.ToJitter(Vector3.Max(size, new Vector3(1e-4f)))), pose, _center));
+        shapes.Add(Place(new BoxShape(JitterMath.ToJitter(Vector3.Max(size, new Vector3(1e-4f)))), pose, Center));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Splashmoor.Engine.Core;
 
 namespace Splashmoor.Engine.Physics;
@@ -9,30 +8,9 @@ namespace Splashmoor.Engine.Physics;
 /// and raises <see cref="Component.OnControllerColliderHit"/> on the object's components for each collider it touched.
 /// Rigid bodies stop it as walls do; a component that wants to push them does so from the hit.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : UprightCapsuleCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
     private float _skinWidth = 0.02f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set { _radius = Guard.Positive(value, nameof(value)); GeometryChanged(); }
-    }
-
-    public float Height
-    {
-        get => _height;
-        set { _height = Guard.Positive(value, nameof(value)); GeometryChanged(); }
-    }
 
     /// <summary>The gap kept between the capsule and what it stops against, so the next move does not start inside it.</summary>
     public float SkinWidth
@@ -64,7 +42,4 @@ public sealed class CharacterController : Collider
             PhysicsEvents.Send(GameObject, static (c, h) => c.OnControllerColliderHit(h), hit);
         return result.Flags;
     }
-
-    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> shapes) =>
-        shapes.Add(Place(CapsuleCollider.CreateCapsule(_radius, _height, pose.AbsScale), pose, _center));
 }

@@ -24,7 +24,7 @@ internal sealed partial class PhysicsScene
         _moveHits.Clear();
         var binding = controller.Binding;
         var transform = controller.Transform;
-        var (radius, halfLength) = CapsuleCollider.Dimensions(controller.Radius, controller.Height, transform.LossyScale);
+        var (radius, halfLength) = controller.Dimensions(transform.LossyScale);
         var offset = controller.Center * transform.LossyScale;
         var position = transform.Position + offset;
         var remaining = motion;

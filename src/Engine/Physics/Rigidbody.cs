@@ -100,14 +100,9 @@ public sealed class Rigidbody : Component
     {
         Guard.Finite(force, nameof(force));
         if (_isKinematic) return;
-        switch (mode)
-        {
-            case ForceMode.Force: PendingAcceleration += force / _mass; break;
-            case ForceMode.Acceleration: PendingAcceleration += force; break;
-            case ForceMode.Impulse: Velocity += force / _mass; break;
-            case ForceMode.VelocityChange: Velocity += force; break;
-            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "Not a force mode.");
-        }
+        var change = ScalesByMass(mode) ? force / _mass : force;
+        if (IsContinuous(mode)) PendingAcceleration += change;
+        else Velocity += change;
     }
 
     /// <summary>A force given in the body's own axes.</summary>
@@ -125,14 +120,9 @@ public sealed class Rigidbody : Component
     {
         Guard.Finite(torque, nameof(torque));
         if (_isKinematic) return;
-        switch (mode)
-        {
-            case ForceMode.Force: PendingAngularAcceleration += ByInverseInertia(torque); break;
-            case ForceMode.Acceleration: PendingAngularAcceleration += torque; break;
-            case ForceMode.Impulse: AngularVelocity += ByInverseInertia(torque); break;
-            case ForceMode.VelocityChange: AngularVelocity += torque; break;
-            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "Not a force mode.");
-        }
+        var change = ScalesByMass(mode) ? ByInverseInertia(torque) : torque;
+        if (IsContinuous(mode)) PendingAngularAcceleration += change;
+        else AngularVelocity += change;
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Transform.TransformDirection(torque), mode);
@@ -156,6 +146,17 @@ public sealed class Rigidbody : Component
         Body is { } body && body.MotionType == Jitter2.Dynamics.MotionType.Dynamic
             ? JitterMath.ToNumerics(Jitter2.LinearMath.JVector.Transform(JitterMath.ToJitter(torque), body.Data.InverseInertiaWorld))
             : torque / _mass;
+
+    /// <summary>Force and impulse are divided by the mass (or the inertia); acceleration and velocity change are not.</summary>
+    private static bool ScalesByMass(ForceMode mode) => mode switch
+    {
+        ForceMode.Force or ForceMode.Impulse => true,
+        ForceMode.Acceleration or ForceMode.VelocityChange => false,
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Not a force mode."),
+    };
+
+    /// <summary>Continuous modes act over the next fixed step; the others change the velocity at once.</summary>
+    private static bool IsContinuous(ForceMode mode) => mode is ForceMode.Force or ForceMode.Acceleration;
 
     private void SettingsChanged() => SettingsDirty = true;
 }

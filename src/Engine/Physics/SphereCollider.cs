@@ -3,16 +3,9 @@ using Jitter2.Collision.Shapes;
 
 namespace Splashmoor.Engine.Physics;
 
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : PrimitiveCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { Guard.Finite(value, nameof(value)); _center = value; GeometryChanged(); }
-    }
 
     /// <summary>Metres in the object's local space; the largest axis of the object's scale applies.</summary>
     public float Radius
@@ -25,6 +18,6 @@ public sealed class SphereCollider : Collider
     {
         var scale = pose.AbsScale;
         var radius = _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        shapes.Add(Place(new SphereShape(MathF.Max(radius, 1e-4f)), pose, _center));
+        shapes.Add(Place(new SphereShape(MathF.Max(radius, 1e-4f)), pose, Center));
     }
 }

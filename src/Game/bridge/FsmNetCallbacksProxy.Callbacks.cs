@@ -41,45 +41,36 @@ public sealed partial class FsmNetCallbacksProxy
     public override void OnCreatedRoom()
     {
         Shared(World).LastCreateRoomFailed = false;
-        LastCreateRoomFailedMessage = string.Empty;
-        LastCreateRoomFailedReturnCode = 0;
+        ClearFailure(ref LastCreateRoomFailedReturnCode, ref LastCreateRoomFailedMessage);
         Relay(NetCallbacks.OnCreatedRoom);
     }
 
     public override void OnCreateRoomFailed(short returnCode, string message)
     {
         Shared(World).LastCreateRoomFailed = true;
-        LastCreateRoomFailedMessage = message ?? string.Empty;
-        LastCreateRoomFailedReturnCode = returnCode;
-        RelayFailure(NetCallbacks.OnCreateRoomFailed, returnCode, message);
+        RelayFailure(NetCallbacks.OnCreateRoomFailed, ref LastCreateRoomFailedReturnCode, ref LastCreateRoomFailedMessage, returnCode, message);
     }
 
     public override void OnJoinedRoom()
     {
         var shared = Shared(World);
         shared.LastJoinRoomFailed = false;
-        LastJoinRoomFailedReturnCode = 0;
-        LastJoinRoomFailedMessage = string.Empty;
+        ClearFailure(ref LastJoinRoomFailedReturnCode, ref LastJoinRoomFailedMessage);
         shared.LastJoinRandomRoomFailed = false;
-        LastJoinRandomRoomFailedReturnCode = 0;
-        LastJoinRandomRoomFailedMessage = string.Empty;
+        ClearFailure(ref LastJoinRandomRoomFailedReturnCode, ref LastJoinRandomRoomFailedMessage);
         Relay(NetCallbacks.OnJoinedRoom);
     }
 
     public override void OnJoinRoomFailed(short returnCode, string message)
     {
         Shared(World).LastJoinRoomFailed = true;
-        LastJoinRoomFailedMessage = message ?? string.Empty;
-        LastJoinRoomFailedReturnCode = returnCode;
-        RelayFailure(NetCallbacks.OnJoinRoomFailed, returnCode, message);
+        RelayFailure(NetCallbacks.OnJoinRoomFailed, ref LastJoinRoomFailedReturnCode, ref LastJoinRoomFailedMessage, returnCode, message);
     }
 
     public override void OnJoinRandomFailed(short returnCode, string message)
     {
         Shared(World).LastJoinRandomRoomFailed = true;
-        LastJoinRandomRoomFailedMessage = message ?? string.Empty;
-        LastJoinRandomRoomFailedReturnCode = returnCode;
-        RelayFailure(NetCallbacks.OnJoinRandomFailed, returnCode, message);
+        RelayFailure(NetCallbacks.OnJoinRandomFailed, ref LastJoinRandomRoomFailedReturnCode, ref LastJoinRandomRoomFailedMessage, returnCode, message);
     }
 
     public override void OnLeftRoom() => Relay(NetCallbacks.OnLeftRoom);
@@ -142,8 +133,19 @@ public sealed partial class FsmNetCallbacksProxy
     private void Queue(Player player, NetCallbacks kind) =>
         NetCallbacksStack.Push(new NetCallbackInfo(player, kind, FsmNetLUT.CallbacksEvents[kind]));
 
-    private void RelayFailure(NetCallbacks kind, short returnCode, string? message) =>
-        Relay(kind, ("ReturnCode", returnCode.ToString(CultureInfo.InvariantCulture)), ("Message", message ?? string.Empty));
+    /// <summary>Keeps a failure's code and message in the fields of its kind, and relays them as its display data.</summary>
+    private void RelayFailure(NetCallbacks kind, ref short lastReturnCode, ref string lastMessage, short returnCode, string? message)
+    {
+        lastReturnCode = returnCode;
+        lastMessage = message ?? string.Empty;
+        Relay(kind, ("ReturnCode", returnCode.ToString(CultureInfo.InvariantCulture)), ("Message", lastMessage));
+    }
+
+    private static void ClearFailure(ref short lastReturnCode, ref string lastMessage)
+    {
+        lastReturnCode = 0;
+        lastMessage = string.Empty;
+    }
 
     /// <summary>Records the kind, leaves the display data as it was, and broadcasts.</summary>
     private void Relay(NetCallbacks kind)

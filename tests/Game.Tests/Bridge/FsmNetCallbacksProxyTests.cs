@@ -7,29 +7,25 @@ using Splashmoor.Protocol.Codes;
 namespace Splashmoor.Game.Tests.Bridge;
 
 [Collection(LoopbackGroup.Name)]
-public sealed class FsmNetCallbacksProxyTests : IDisposable
+public sealed class FsmNetCallbacksProxyTests : LoopbackTest
 {
     private const string Entered = "NET / ON PLAYER ENTERED ROOM";
     private const string Left = "NET / ON PLAYER LEFT ROOM";
     private const string PropertiesUpdate = "NET / ON PLAYER PROPERTIES UPDATE";
 
-    private readonly BridgeServer _server = new();
-
-    public void Dispose() => _server.Dispose();
-
     [Fact]
     public void PlayerCallbacks_ArrivingInOneDispatch_GoOutOneAFrameNewestFirstBehindOnesRelayedAtOnce()
     {
-        using var host = Frames.Connected(_server, "host");
+        var host = Peer("host");
         Frames.Join(host, c => c.CreateRoom("pool"));
         var relay = host.Relay!;
         host.Events.Probe = () => $"{relay.LastCallback} #{relay.lastMessageNetPlayer?.ActorNumber} rooms {relay.RoomListCount}";
         host.Events.Heard.Clear();
 
         // The host is not stepped, so all that the others cause reaches it in its next dispatch.
-        using var ann = Frames.Connected(_server, "ann");
+        var ann = Peer("ann");
         Frames.Join(ann, c => c.JoinRoom("pool"));
-        using var bob = Frames.Connected(_server, "bob");
+        var bob = Peer("bob");
         Frames.Join(bob, c => c.JoinRoom("pool"), ann);
         Assert.True(ann.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["lap"] = 1 }));
         // Once bob has the change, the server has sent the host all of it too; the rest is the loopback's delay.
@@ -55,11 +51,11 @@ public sealed class FsmNetCallbacksProxyTests : IDisposable
     [Fact]
     public void PlayerCallbacks_EnterAndLeaveBeforeNextFrame_LeftBroadcastFirst()
     {
-        using var host = Frames.Connected(_server, "host");
+        var host = Peer("host");
         Frames.Join(host, c => c.CreateRoom("pool"));
         host.Events.Heard.Clear();
 
-        using var ann = Frames.Connected(_server, "ann");
+        var ann = Peer("ann");
         Frames.Join(ann, c => c.JoinRoom("pool"));
         Assert.True(ann.Client.LeaveRoom());
         Frames.Until(() => ann.Client.State == ClientState.ConnectedToMasterServer, ann);
@@ -77,9 +73,9 @@ public sealed class FsmNetCallbacksProxyTests : IDisposable
     [Fact]
     public void FailureFields_SetByFailuresResetBySuccess_DisplayDataKeptFromLastFailure()
     {
-        using var host = Frames.Connected(_server, "host");
+        var host = Peer("host");
         Frames.Join(host, c => c.CreateRoom("pool"));
-        using var bob = Frames.Connected(_server, "bob");
+        var bob = Peer("bob");
         var relay = bob.Relay!;
         using var inBob = bob.World.Enter();
 
@@ -116,7 +112,7 @@ public sealed class FsmNetCallbacksProxyTests : IDisposable
     [Fact]
     public void RoomListCount_BeforeAnyListThenAfterAnEmptyOne_MinusOneThenZero()
     {
-        using var ann = Frames.Connected(_server, "ann");
+        var ann = Peer("ann");
         var relay = ann.Relay!;
         Assert.Equal(-1, relay.RoomListCount);
 
@@ -130,7 +126,7 @@ public sealed class FsmNetCallbacksProxyTests : IDisposable
     [Fact]
     public void ClientStateWatchers_OfRelayAndSceneProxy_EachBroadcastEveryChangeInTheSameFrame()
     {
-        using var ann = new BridgePeer(_server, "ann");
+        using var ann = new BridgePeer(Server, "ann");
         Frames.Step(ann);
         Frames.Step(ann);
         Assert.Empty(ann.Events.Heard);
@@ -152,7 +148,7 @@ public sealed class FsmNetCallbacksProxyTests : IDisposable
     [Fact]
     public void ClientStateWatcher_FirstFrameOnAClientAlreadyOnTheMaster_BroadcastsThatState()
     {
-        using var ann = Frames.Connected(_server, "ann", relay: false, sceneProxy: false);
+        var ann = Peer("ann", relay: false, sceneProxy: false);
         ann.Events.Heard.Clear();
 
         ann.World.CreateGameObject("late relay").AddComponent<FsmNetCallbacksProxy>();

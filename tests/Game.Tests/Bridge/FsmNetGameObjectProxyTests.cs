@@ -11,18 +11,9 @@ using Splashmoor.Protocol.Codes;
 namespace Splashmoor.Game.Tests.Bridge;
 
 [Collection(LoopbackGroup.Name)]
-public sealed class FsmNetGameObjectProxyTests : IDisposable
+public sealed class FsmNetGameObjectProxyTests : LoopbackTest
 {
     private const string Instantiated = "NET / ON NET INSTANTIATE";
-
-    private readonly BridgeServer _server = new();
-    private readonly List<BridgePeer> _peers = [];
-
-    public void Dispose()
-    {
-        _peers.ForEach(p => p.Dispose());
-        _server.Dispose();
-    }
 
     [Fact]
     public void Instantiate_ByActor3Ann_EveryCopyHearsItATenthOfASecondLaterWithCreatorData()
@@ -31,9 +22,9 @@ public sealed class FsmNetGameObjectProxyTests : IDisposable
 
         var created = ann.Client.Instantiate(BoatTemplate.Name, Vector3.Zero, Quaternion.Identity)!;
         var createdAt = ann.World.Time.FrameCount;
-        Frames.Until(() => _peers.All(p => Crew(p) is { } crew && crew.Named(Instantiated).Any()), host, bob, ann);
+        Frames.Until(() => Peers.All(p => Crew(p) is { } crew && crew.Named(Instantiated).Any()), host, bob, ann);
 
-        foreach (var peer in _peers)
+        foreach (var peer in Peers)
         {
             var heard = Crew(peer)!.Named(Instantiated).Single();
             Assert.Equal((3, "Ann"), (heard.IntData, heard.StringData));
@@ -59,7 +50,7 @@ public sealed class FsmNetGameObjectProxyTests : IDisposable
     {
         var (host, ann, bob) = Room("host", "ann", "bob");
         var created = ann.Client.Instantiate(BoatTemplate.Name, Vector3.Zero, Quaternion.Identity)!;
-        Frames.Until(() => _peers.All(p => Crew(p) is not null), host, ann, bob);
+        Frames.Until(() => Peers.All(p => Crew(p) is not null), host, ann, bob);
 
         created.GetComponent<FsmNetGameObjectProxy>()!.NetRpcBroadcastFsmEventWithString(target, BridgePeer.TestEvent, "abc");
         var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
@@ -108,12 +99,10 @@ public sealed class FsmNetGameObjectProxyTests : IDisposable
     [Fact]
     public void Synchroniser_ValueOfAnotherKindThanItsDefinition_DroppedAndLoggedTheRestStored()
     {
-        var host = Frames.Connected(_server, "host");
-        _peers.Add(host);
+        var host = Peer("host");
         BoatTemplate.RegisterIn(host, lapsAsText: true);
         Frames.Join(host, c => c.CreateRoom("pool"));
-        var bob = Frames.Connected(_server, "bob");
-        _peers.Add(bob);
+        var bob = Peer("bob");
         BoatTemplate.RegisterIn(bob);
         Frames.Join(bob, c => c.JoinRoom("pool"), host);
 
@@ -132,26 +121,13 @@ public sealed class FsmNetGameObjectProxyTests : IDisposable
 
     private (BridgePeer, BridgePeer) Room(string first, string second)
     {
-        var peers = Room([first, second]);
+        var peers = Room([first, second], p => BoatTemplate.RegisterIn(p));
         return (peers[0], peers[1]);
     }
 
     private (BridgePeer, BridgePeer, BridgePeer) Room(string first, string second, string third)
     {
-        var peers = Room([first, second, third]);
+        var peers = Room([first, second, third], p => BoatTemplate.RegisterIn(p));
         return (peers[0], peers[1], peers[2]);
-    }
-
-    private List<BridgePeer> Room(string[] nickNames)
-    {
-        foreach (var nick in nickNames)
-        {
-            var peer = Frames.Connected(_server, nick);
-            BoatTemplate.RegisterIn(peer);
-            Frames.Join(peer, c => _peers.Count == 0 ? c.CreateRoom("pool") : c.JoinRoom("pool"), [.. _peers]);
-            _peers.Add(peer);
-        }
-        Frames.Until(() => _peers.All(p => p.Client.CurrentRoom!.PlayerCount == _peers.Count), [.. _peers]);
-        return _peers;
     }
 }

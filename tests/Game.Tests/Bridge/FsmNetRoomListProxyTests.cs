@@ -4,24 +4,20 @@ using Splashmoor.Game.Tests.Bridge.Support;
 namespace Splashmoor.Game.Tests.Bridge;
 
 [Collection(LoopbackGroup.Name)]
-public sealed class FsmNetRoomListProxyTests : IDisposable
+public sealed class FsmNetRoomListProxyTests : LoopbackTest
 {
-    private readonly BridgeServer _server = new();
-
-    public void Dispose() => _server.Dispose();
-
     [Fact]
     public void RoomList_OverLobbyDeliveries_AddsReplacesAndRemovesByName()
     {
-        using var ann = Frames.Connected(_server, "ann");
+        var ann = Peer("ann");
         var rooms = ann.World.CreateGameObject("rooms").AddComponent<FsmNetRoomListProxy>();
         Assert.True(ann.Client.JoinLobby());
-        using var bob = Frames.Connected(_server, "bob");
+        var bob = Peer("bob");
         Frames.Join(bob, c => c.CreateRoom("pool"), ann);
         Frames.Until(() => rooms.RoomList.ContainsKey("pool"), ann, bob);
         var first = rooms.RoomList["pool"];
 
-        using var cat = Frames.Connected(_server, "cat");
+        var cat = Peer("cat");
         Frames.Join(cat, c => c.JoinRoom("pool"), ann, bob);
         Frames.Until(() => rooms.RoomList["pool"].PlayerCount == 2, ann, bob, cat);
         Assert.NotSame(first, rooms.RoomList["pool"]);

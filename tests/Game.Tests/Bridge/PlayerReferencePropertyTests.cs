@@ -7,66 +7,48 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Tests.Bridge;
 
 [Collection(LoopbackGroup.Name)]
-public sealed class PlayerReferencePropertyTests : IDisposable
+public sealed class PlayerReferencePropertyTests : LoopbackTest
 {
     private const string NotFound = "PLAYER NOT FOUND";
-
-    private readonly BridgeServer _server = new();
-
-    public void Dispose() => _server.Dispose();
 
     [Fact]
     public void GetPlayer_InARoomOfActors1And2And5_ResolvesEachReference()
     {
-        string[] nickNames = ["ann", "bob", "cat", "dan", "ann"];
-        var peers = new List<BridgePeer>();
-        try
-        {
-            foreach (var nick in nickNames)
-            {
-                var peer = Frames.Connected(_server, nick, relay: false, sceneProxy: false);
-                Frames.Join(peer, c => peers.Count == 0 ? c.CreateRoom("pool", new RoomOptions { PublishUserId = true }) : c.JoinRoom("pool"), [.. peers]);
-                peers.Add(peer);
-            }
-            foreach (var leaving in peers.GetRange(2, 2))
-                Assert.True(leaving.Client.LeaveRoom());
-            var (second, fifth) = (peers[1], peers[4]);
-            Frames.Until(() => fifth.Client.CurrentRoom!.Players.Count == 3 && second.Client.CurrentRoom!.Players.Count == 3, [.. peers]);
-            Assert.Equal([1, 2, 5], fifth.Client.CurrentRoom!.Players.Keys);
+        var peers = Room(["ann", "bob", "cat", "dan", "ann"], options: new RoomOptions { PublishUserId = true }, relay: false, sceneProxy: false);
+        foreach (var leaving in peers.GetRange(2, 2))
+            Assert.True(leaving.Client.LeaveRoom());
+        var (second, fifth) = (peers[1], peers[4]);
+        Frames.Until(() => fifth.Client.CurrentRoom!.Players.Count == 3 && second.Client.CurrentRoom!.Players.Count == 3, [.. peers]);
+        Assert.Equal([1, 2, 5], fifth.Client.CurrentRoom!.Players.Keys);
 
-            var bobUserId = second.Client.UserId;
-            var cases = new (BridgePeer Asking, Action<PlayerReferenceProperty> Set, int? Expected)[]
-            {
-                (fifth, r => r.reference = PlayerReferences.next, 1),
-                (second, r => r.reference = PlayerReferences.next, 5),
-                (fifth, r => r.reference = PlayerReferences.localPlayer, 5),
-                (fifth, r => r.reference = PlayerReferences.MasterClient, 1),
-                (fifth, r => { r.reference = PlayerReferences.ByNickName; r.nickname.Value = "ann"; r.nickname.IsNone = false; }, 1),
-                (fifth, r => { r.reference = PlayerReferences.ByNickName; r.nickname.Value = "Ann"; r.nickname.IsNone = false; }, null),
-                (fifth, r => { r.reference = PlayerReferences.ByActorNumber; r.actorNumber.Value = 2; r.actorNumber.IsNone = false; }, 2),
-                (fifth, r => { r.reference = PlayerReferences.ByActorNumber; r.actorNumber.Value = 3; r.actorNumber.IsNone = false; }, null),
-                (fifth, r => { r.reference = PlayerReferences.ByUserId; r.userId.Value = bobUserId!; r.userId.IsNone = false; }, 2),
-                (fifth, r => { r.reference = PlayerReferences.ByRoomNumber; r.roomNumber.Value = second.Client.LocalPlayer.PlayerNumber; r.roomNumber.IsNone = false; }, 2),
-                (fifth, r => r.reference = PlayerReferences.ByOwnedObject, null),
-            };
-
-            foreach (var (asking, set, expected) in cases)
-            {
-                var (found, notFoundSent) = Resolve(asking, set);
-                Assert.Equal(expected, found?.ActorNumber);
-                Assert.Equal(expected is null, notFoundSent);
-            }
-        }
-        finally
+        var bobUserId = second.Client.UserId;
+        var cases = new (BridgePeer Asking, Action<PlayerReferenceProperty> Set, int? Expected)[]
         {
-            peers.ForEach(p => p.Dispose());
+            (fifth, r => r.reference = PlayerReferences.next, 1),
+            (second, r => r.reference = PlayerReferences.next, 5),
+            (fifth, r => r.reference = PlayerReferences.localPlayer, 5),
+            (fifth, r => r.reference = PlayerReferences.MasterClient, 1),
+            (fifth, r => { r.reference = PlayerReferences.ByNickName; r.nickname.Value = "ann"; r.nickname.IsNone = false; }, 1),
+            (fifth, r => { r.reference = PlayerReferences.ByNickName; r.nickname.Value = "Ann"; r.nickname.IsNone = false; }, null),
+            (fifth, r => { r.reference = PlayerReferences.ByActorNumber; r.actorNumber.Value = 2; r.actorNumber.IsNone = false; }, 2),
+            (fifth, r => { r.reference = PlayerReferences.ByActorNumber; r.actorNumber.Value = 3; r.actorNumber.IsNone = false; }, null),
+            (fifth, r => { r.reference = PlayerReferences.ByUserId; r.userId.Value = bobUserId!; r.userId.IsNone = false; }, 2),
+            (fifth, r => { r.reference = PlayerReferences.ByRoomNumber; r.roomNumber.Value = second.Client.LocalPlayer.PlayerNumber; r.roomNumber.IsNone = false; }, 2),
+            (fifth, r => r.reference = PlayerReferences.ByOwnedObject, null),
+        };
+
+        foreach (var (asking, set, expected) in cases)
+        {
+            var (found, notFoundSent) = Resolve(asking, set);
+            Assert.Equal(expected, found?.ActorNumber);
+            Assert.Equal(expected is null, notFoundSent);
         }
     }
 
     [Fact]
     public void GetPlayer_NextAloneOrNickNameOutsideARoom_NoPlayerAndNotFoundSent()
     {
-        using var ann = Frames.Connected(_server, "ann", relay: false, sceneProxy: false);
+        var ann = Peer("ann", relay: false, sceneProxy: false);
         Assert.Equal((null, true), Resolve(ann, r => { r.reference = PlayerReferences.ByNickName; r.nickname.Value = "ann"; r.nickname.IsNone = false; }));
 
         Frames.Join(ann, c => c.CreateRoom("pool"));

@@ -5,17 +5,8 @@ using Splashmoor.Protocol.Codes;
 namespace Splashmoor.Game.Tests.Bridge;
 
 [Collection(LoopbackGroup.Name)]
-public sealed class RemoteFsmEventTests : IDisposable
+public sealed class RemoteFsmEventTests : LoopbackTest
 {
-    private readonly BridgeServer _server = new();
-    private readonly List<BridgePeer> _peers = [];
-
-    public void Dispose()
-    {
-        _peers.ForEach(p => p.Dispose());
-        _server.Dispose();
-    }
-
     [Theory]
     [InlineData(RpcTarget.All, true, true)]
     [InlineData(RpcTarget.Others, true, false)]
@@ -105,7 +96,7 @@ public sealed class RemoteFsmEventTests : IDisposable
 
         ann.Proxy!.NetRpcBroadcastFsmEvent(RpcTarget.MasterClient, "GO");
         ann.Proxy.NetRpcBroadcastFsmEventWithString(RpcTarget.MasterClient, "GO", "abc");
-        Frames.Until(() => host.Lines.Any(l => l.Contains("sent RPC string", StringComparison.Ordinal)), [.. _peers]);
+        Frames.Until(() => host.Lines.Any(l => l.Contains("sent RPC string", StringComparison.Ordinal)), [.. Peers]);
 
         var plain = host.Log.Entries.Single(e => e.Message.StartsWith("RPC Received for global event 'GO' info:[NetMessageInfo: Sender=#02 'ann'", StringComparison.Ordinal));
         Assert.Same(host.Proxy, plain.Context);
@@ -116,7 +107,7 @@ public sealed class RemoteFsmEventTests : IDisposable
     public void OwnershipRequest_ViewAndPlayerOrViewAlone_HandsTheViewOverOrOnlyLogs()
     {
         var (host, ann, bob) = Room();
-        var views = _peers.Select(p => p.Proxy!.GetComponent<NetworkView>()!).ToList();
+        var views = Peers.Select(p => p.Proxy!.GetComponent<NetworkView>()!).ToList();
         views.ForEach(v => v.OwnershipTransfer = OwnershipOption.Request);
         var bobOnHost = host.Client.CurrentRoom!.GetPlayer(3)!;
         var viewText = views[0].ToString();
@@ -135,21 +126,8 @@ public sealed class RemoteFsmEventTests : IDisposable
 
     private (BridgePeer Host, BridgePeer Ann, BridgePeer Bob) Room()
     {
-        var host = Peer("host");
-        Frames.Join(host, c => c.CreateRoom("pool"));
-        var ann = Peer("ann");
-        Frames.Join(ann, c => c.JoinRoom("pool"), host);
-        var bob = Peer("bob");
-        Frames.Join(bob, c => c.JoinRoom("pool"), host, ann);
-        Frames.Until(() => _peers.All(p => p.Client.CurrentRoom!.PlayerCount == 3), host, ann, bob);
-        return (host, ann, bob);
-    }
-
-    private BridgePeer Peer(string nickName)
-    {
-        var peer = Frames.Connected(_server, nickName);
-        _peers.Add(peer);
-        return peer;
+        var peers = Room(["host", "ann", "bob"]);
+        return (peers[0], peers[1], peers[2]);
     }
 
     private static List<HeardEvent> Heard(BridgePeer peer) => [.. peer.Events.Named(BridgePeer.TestEvent)];

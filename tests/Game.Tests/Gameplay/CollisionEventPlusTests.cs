@@ -111,7 +111,7 @@ public sealed class CollisionEventPlusTests : IDisposable
         _world.Step();
 
         hose.Emit(1);
-        StepUntil(() => hose.ParticleCount == 0);
+        _world.StepUntil(() => hose.ParticleCount == 0);
 
         Assert.Equal(sends ? 1 : 0, listener.Count.Value);
         Assert.Equal(sends ? target : null, listener.Hit.Value);
@@ -127,7 +127,7 @@ public sealed class CollisionEventPlusTests : IDisposable
         _world.Step();
 
         hose.Emit(1);
-        StepUntil(() => hose.ParticleCount == 0);
+        _world.StepUntil(() => hose.ParticleCount == 0);
 
         Assert.Equal(0, listener.Count.Value);
     }
@@ -179,11 +179,8 @@ public sealed class CollisionEventPlusTests : IDisposable
 
     private GameObject DropBall(string tag, int layer)
     {
-        var ball = _world.Create("Ball");
+        var (ball, _) = _world.Ball(new Vector3(0f, 2.5f, 0f), 0.5f);
         (ball.Tag, ball.Layer) = (tag, layer);
-        ball.Transform.Position = new Vector3(0f, 2.5f, 0f);
-        ball.AddComponent<SphereCollider>().Radius = 0.5f;
-        ball.AddComponent<Rigidbody>();
         return ball;
     }
 
@@ -200,14 +197,7 @@ public sealed class CollisionEventPlusTests : IDisposable
 
     private void StepUntilResting(GameObject ball)
     {
-        StepUntil(() => ball.Transform.Position.Y < 1.05f);
+        _world.StepUntil(() => ball.Transform.Position.Y < 1.05f);
         _world.Step(10);
-    }
-
-    private void StepUntil(Func<bool> condition)
-    {
-        for (var frame = 0; frame < 200 && !condition(); frame++)
-            _world.Step();
-        Assert.True(condition(), "The condition did not hold within 200 frames.");
     }
 }

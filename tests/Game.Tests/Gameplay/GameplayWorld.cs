@@ -1,5 +1,7 @@
+using System.Numerics;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
+using Splashmoor.Engine.Physics;
 
 namespace Splashmoor.Game.Tests.Gameplay;
 
@@ -26,6 +28,23 @@ public sealed class GameplayWorld : IDisposable
     {
         for (var i = 0; i < frames; i++)
             World.Step(seconds);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 200)
+    {
+        for (var frame = 0; frame < maxFrames && !condition(); frame++)
+            World.Step(Frame);
+        Assert.True(condition(), $"The condition did not hold within {maxFrames} frames.");
+    }
+
+    /// <summary>A ball named "Ball": a sphere collider of <paramref name="radius"/> on a rigid body at <paramref name="position"/>.</summary>
+    public (GameObject Ball, Rigidbody Body) Ball(Vector3 position, float radius)
+    {
+        var ball = Create("Ball");
+        ball.Transform.Position = position;
+        ball.AddComponent<SphereCollider>().Radius = radius;
+        return (ball, ball.AddComponent<Rigidbody>());
     }
 
     public void Dispose()

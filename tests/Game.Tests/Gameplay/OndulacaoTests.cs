@@ -192,8 +192,7 @@ public sealed class OndulacaoTests : IDisposable
         _world.Step(3);
         Assert.True(wave.waveActive);
 
-        for (var frame = 0; frame < 100 && passing.Transform.Position.X < 3f; frame++)
-            _world.Step();
+        _world.StepUntil(() => passing.Transform.Position.X >= 3f, 100);
 
         Assert.False(wave.waveActive);
         Assert.True(MathF.Abs(resting.Transform.Position.Z + 1f) < 0.01f);
@@ -211,10 +210,7 @@ public sealed class OndulacaoTests : IDisposable
 
     private GameObject CreateBall(Vector3 position, Vector3 velocity)
     {
-        var ball = _world.Create("Ball");
-        ball.Transform.Position = position;
-        ball.AddComponent<SphereCollider>().Radius = 0.25f;
-        var body = ball.AddComponent<Rigidbody>();
+        var (ball, body) = _world.Ball(position, 0.25f);
         (body.UseGravity, body.Velocity) = (false, velocity);
         return ball;
     }

@@ -68,19 +68,15 @@ public sealed class TesteTests : IDisposable
 
     private GameObject DropBall(string tag, float x)
     {
-        var ball = _world.Create("Ball");
+        var (ball, _) = _world.Ball(new Vector3(x, 1f, 0f), 0.25f);
         ball.Tag = tag;
-        ball.Transform.Position = new Vector3(x, 1f, 0f);
-        ball.AddComponent<SphereCollider>().Radius = 0.25f;
-        ball.AddComponent<Rigidbody>();
         return ball;
     }
 
     // Rested balls keep touching, so a few frames after landing no further begin can arrive.
     private void StepUntilTouching(params GameObject[] balls)
     {
-        for (var frame = 0; frame < 100 && balls.Any(b => b.Transform.Position.Y > 0.3f); frame++)
-            _world.Step();
+        _world.StepUntil(() => balls.All(b => b.Transform.Position.Y <= 0.3f), 100);
         _world.Step(10);
     }
 
