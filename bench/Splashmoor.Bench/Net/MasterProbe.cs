@@ -32,13 +32,15 @@ internal sealed class MasterProbe : ILiteNetEventListener, IDisposable
 
     public void Dispose() => _manager.Stop();
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => Send(new AuthenticateRequest { AuthType = 255 });
+    // The master speaks first, once it can find the connection.
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
         Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message);
         switch (message)
         {
+            case Welcome: Send(new AuthenticateRequest { AuthType = 255 }); break;
             case AuthenticateResponse: Authenticated = true; break;
             case GameServerRedirect: Redirects++; break;
         }

@@ -9,24 +9,18 @@ namespace Splashmoor.Net.Connection;
 
 /// <summary>
 /// The client's one UDP connection at a time, each on a socket of its own, so no server keeps state of an earlier
-/// connection from the same address. Events are raised only from <see cref="Poll"/>, on the thread that polls;
-/// events of a connection that was already replaced are dropped.
+/// connection from the same address. A connection counts as made only once the server has welcomed it, since
+/// anything sent before the server has registered it makes the library drop it. Events are raised only from
+/// <see cref="Poll"/>, on the thread that polls; events of a connection that was already replaced are dropped.
 /// </summary>
 internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 {
-    private const int MaxConnectRetries = 3;
-
     private readonly int _disconnectTimeoutMs;
     private readonly Dictionary<IPEndPoint, long> _pings = [];
     private readonly List<LiteNetManager> _retired = [];
-    private readonly List<byte[]> _unanswered = [];
     private LiteNetManager? _manager;
     private LiteNetPeer? _peer;
-    private IPEndPoint? _target;
-    private byte[] _hello = [];
-    private bool _heardFrom;
-    private bool _raisedConnected;
-    private int _retries;
+    private bool _welcomed;
 
     public ClientTransport(int disconnectTimeoutMs)
     {
@@ -45,7 +39,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     public ServerKind Kind { get; private set; }
 
-    public bool IsConnected => _peer?.ConnectionState == ConnectionState.Connected;
+    public bool IsConnected => _welcomed && _peer?.ConnectionState == ConnectionState.Connected;
 
     /// <summary>A connection exists or is being made, so a disconnection event will come.</summary>
     public bool HasPeer => _peer is not null;
@@ -61,10 +55,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         }
 
         Kind = kind;
-        _target = endPoint;
-        _hello = Wire.Serialize(hello);
-        _retries = 0;
-        Open();
+        Open(endPoint, Wire.Serialize(hello));
         return true;
     }
 
@@ -75,13 +66,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
-        var encoded = Wire.Serialize(message);
-        if (!_heardFrom)
-        {
-            _unanswered.Add(encoded);
-        }
-
-        _peer!.Send(encoded, DeliveryMethod.ReliableOrdered);
+        _peer!.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>Unreliable and sequenced; only reliable packets may be split, so one too big for a packet goes reliable.</summary>
@@ -144,26 +129,8 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         _manager = null;
     }
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
-    {
-        if (peer != _peer)
-        {
-            return;
-        }
-
-        if (!_raisedConnected)
-        {
-            _raisedConnected = true;
-            Connected?.Invoke();
-            return;
-        }
-
-        // Connected again after a retry: what went out unanswered went nowhere, so it goes again.
-        foreach (var encoded in _unanswered)
-        {
-            peer.Send(encoded, DeliveryMethod.ReliableOrdered);
-        }
-    }
+    // Not made yet: the server's welcome says so.
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
@@ -172,16 +139,8 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
-        // A busy server may not have registered the connection it is accepting when the first packets arrive,
-        // and answers that it knows no such peer; until it has said anything, asking again is all it takes.
-        if (!_heardFrom && info.Reason == DisconnectReason.PeerNotFound && _retries < MaxConnectRetries)
-        {
-            _retries++;
-            Reopen();
-            return;
-        }
-
         _peer = null;
+        _welcomed = false;
         var message = info.Reason is DisconnectReason.DisconnectPeerCalled ? "" : $"the connection ended ({info.Reason})";
         var cause = info.Reason switch
         {
@@ -201,12 +160,19 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer == _peer && Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) && message is not null)
+        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
         {
-            _heardFrom = true;
-            _unanswered.Clear();
-            Received?.Invoke(message);
+            return;
         }
+
+        if (message is Welcome)
+        {
+            _welcomed = true;
+            Connected?.Invoke();
+            return;
+        }
+
+        Received?.Invoke(message);
     }
 
     void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
@@ -227,24 +193,17 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
 
-    private void Open()
-    {
-        _raisedConnected = false;
-        _unanswered.Clear();
-        Reopen();
-    }
-
-    // A new socket for the attempt; the old one, and any connection on it, is let go.
-    private void Reopen()
+    // A new socket for the connection; the old one, and any connection on it, is let go.
+    private void Open(IPEndPoint target, byte[] hello)
     {
         if (_manager is not null)
         {
             _retired.Add(_manager);
         }
 
-        _heardFrom = false;
+        _welcomed = false;
         _manager = StartManager();
-        _peer = _manager.Connect(_target!, _hello);
+        _peer = _manager.Connect(target, hello);
     }
 
     private LiteNetManager StartManager()

@@ -37,6 +37,7 @@ namespace Splashmoor.Protocol.Messages;
 [Union(32, typeof(RoomUpdatedEvent))]
 [Union(33, typeof(NickNameChangedEvent))]
 [Union(34, typeof(TimeResponse))]
+[Union(35, typeof(Welcome))]
 [Union(50, typeof(RpcRequest))]
 [Union(51, typeof(RpcEvent))]
 [Union(52, typeof(RemoveBufferedRpcsRequest))]

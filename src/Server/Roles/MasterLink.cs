@@ -26,6 +26,7 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
     private readonly LiteNetManager _manager;
     private LiteNetPeer? _peer;
+    private bool _welcomed;
     private long _nextAttemptMs;
 
     public MasterLink(IPEndPoint master, ServerSettings settings, TokenSigner signer, ServerClock clock, ILogger logger)
@@ -69,20 +70,8 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
 
     public void Dispose() => _manager.Stop();
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
-    {
-        var address = Address!;
-        Send(peer, new GameServerRegistration
-        {
-            Host = address.Host,
-            Port = address.Port,
-            Proof = _signer.Sign(new ServerProof { GameServer = address.Id, ExpiresAtMs = ServerClock.UnixNowMs + _settings.JoinTokenLifetimeMs }),
-        });
-        foreach (var listing in _rooms.Values)
-        {
-            Send(peer, new RoomListingUpdate { Listing = listing.ToData() });
-        }
-    }
+    // The master speaks first, once it can find this connection; registering before that could lose the link.
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
@@ -92,6 +81,7 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
         }
 
         _peer = null;
+        _welcomed = false;
         if (IsRegistered)
         {
             LogLost(disconnectInfo.Reason);
@@ -103,7 +93,17 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
     // The master answers a registration it takes with the same registration.
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer == _peer && Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) && message is GameServerRegistration)
+        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message))
+        {
+            return;
+        }
+
+        if (message is Welcome)
+        {
+            _welcomed = true;
+            SendRegistration(peer);
+        }
+        else if (message is GameServerRegistration)
         {
             IsRegistered = true;
             LogRegistered(Address!.Id);
@@ -122,9 +122,24 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
 
     void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
 
+    private void SendRegistration(LiteNetPeer peer)
+    {
+        var address = Address!;
+        Send(peer, new GameServerRegistration
+        {
+            Host = address.Host,
+            Port = address.Port,
+            Proof = _signer.Sign(new ServerProof { GameServer = address.Id, ExpiresAtMs = ServerClock.UnixNowMs + _settings.JoinTokenLifetimeMs }),
+        });
+        foreach (var listing in _rooms.Values)
+        {
+            Send(peer, new RoomListingUpdate { Listing = listing.ToData() });
+        }
+    }
+
     private void Send(Message message)
     {
-        if (_peer is { ConnectionState: ConnectionState.Connected } peer)
+        if (_welcomed && _peer is { ConnectionState: ConnectionState.Connected } peer)
         {
             Send(peer, message);
         }

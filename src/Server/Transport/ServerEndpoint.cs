@@ -14,6 +14,8 @@ namespace Splashmoor.Server.Transport;
 /// </summary>
 internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposable
 {
+    private static readonly byte[] WelcomeMessage = Wire.Serialize(new Welcome());
+
     private readonly LiteNetManager _manager;
     private readonly IServerRole _role;
     private readonly ServerSettings _settings;
@@ -92,6 +94,8 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
     {
         if (peer.Tag is Session session)
         {
+            // Only now does the library find this peer by its address; the client waits for this to speak.
+            session.Send(WelcomeMessage);
             Guard(session, () => _role.OnConnected(session));
         }
     }

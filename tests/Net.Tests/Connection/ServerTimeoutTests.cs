@@ -2,7 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Splashmoor.Net.Tests.Support;
+using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
 
 namespace Splashmoor.Net.Tests.Connection;
 
@@ -31,7 +33,7 @@ public sealed class ServerTimeoutTests
 
         void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Accept();
 
-        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
+        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => peer.Send(Wire.Serialize(new Welcome()), DeliveryMethod.ReliableOrdered);
 
         void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) { }
 

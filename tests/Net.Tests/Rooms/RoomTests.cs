@@ -202,7 +202,7 @@ public sealed class RoomTests : IDisposable
         Assert.False(b.Client.CloseConnection(b.Client.CurrentRoom!.GetPlayer(3)));
         Assert.True(a.Client.CloseConnection(a.Client.CurrentRoom!.GetPlayer(3)));
 
-        Steps.Until(() => c.Recorder.Has($"OnDisconnected:{DisconnectCause.DisconnectByServerLogic}") && b.Recorder.Has("OnPlayerLeftRoom:3"), All);
+        Steps.Until(() => c.Recorder.Has($"OnDisconnected:{DisconnectCause.DisconnectByServerLogic}") && a.Recorder.Has("OnPlayerLeftRoom:3") && b.Recorder.Has("OnPlayerLeftRoom:3"), All);
         Assert.False(a.Client.CurrentRoom.Players.ContainsKey(3));
     }
 

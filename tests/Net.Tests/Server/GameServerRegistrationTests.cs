@@ -16,6 +16,8 @@ public sealed class GameServerRegistrationTests
         using var b = Steps.Connected(main, "b");
         Steps.Joined(b, c => c.CreateRoom("two"), a, b);
         using var c = Steps.Connected(main, "c");
+        // The master hears of a room on another process's game server over that server's link, a little later.
+        Steps.Until(() => c.Client.CountOfRooms == 2, a, b, c);
         Steps.Joined(c, cl => cl.JoinRoom("two"), a, b, c);
         Assert.Equal(2, c.Client.LocalPlayer.ActorNumber);
 

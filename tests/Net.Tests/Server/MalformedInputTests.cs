@@ -32,6 +32,9 @@ public sealed class MalformedInputTests : IDisposable
 
         public bool Disconnected { get; private set; }
 
+        /// <summary>The server has registered the connection, so what is sent now reaches it.</summary>
+        public bool Welcomed { get; private set; }
+
         public bool WaitFor(Func<bool> condition)
         {
             var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -48,10 +51,18 @@ public sealed class MalformedInputTests : IDisposable
 
         void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
         {
-            if (Wire.TryDeserialize(reader.GetRemainingBytes(), out var message))
+            if (!Wire.TryDeserialize(reader.GetRemainingBytes(), out var message))
             {
-                Received.Add(message!);
+                return;
             }
+
+            if (message is Welcome && Received.Count == 0)
+            {
+                Welcomed = true;
+                return;
+            }
+
+            Received.Add(message!);
         }
 
         void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => Disconnected = true;
@@ -78,7 +89,7 @@ public sealed class MalformedInputTests : IDisposable
     public void Master_MalformedPacket_AnswersAnErrorAndServesOn(byte[] garbage)
     {
         using var raw = new RawClient(_server.Server.MasterPort, _server.Settings.AppId);
-        Assert.True(raw.WaitFor(() => raw.Peer.ConnectionState == ConnectionState.Connected));
+        Assert.True(raw.WaitFor(() => raw.Welcomed));
 
         raw.Peer.Send(garbage, DeliveryMethod.ReliableOrdered);
 
@@ -92,7 +103,7 @@ public sealed class MalformedInputTests : IDisposable
     public void GameServer_ForgedJoinToken_IsRefusedAndNoRoomAppears()
     {
         using var raw = new RawClient(_server.Server.GameServerPort, _server.Settings.AppId);
-        Assert.True(raw.WaitFor(() => raw.Peer.ConnectionState == ConnectionState.Connected));
+        Assert.True(raw.WaitFor(() => raw.Welcomed));
 
         raw.Peer.Send(Wire.Serialize(new GameJoinRequest { Token = "eyJyb29tIjoicG9vbCJ9.AAAA" }), DeliveryMethod.ReliableOrdered);
 
@@ -107,7 +118,7 @@ public sealed class MalformedInputTests : IDisposable
     public void Master_RequestBeforeAuthentication_IsRefused()
     {
         using var raw = new RawClient(_server.Server.MasterPort, _server.Settings.AppId);
-        Assert.True(raw.WaitFor(() => raw.Peer.ConnectionState == ConnectionState.Connected));
+        Assert.True(raw.WaitFor(() => raw.Welcomed));
 
         raw.Peer.Send(Wire.Serialize(new CreateRoomRequest { RoomName = "sneaky" }), DeliveryMethod.ReliableOrdered);
 
