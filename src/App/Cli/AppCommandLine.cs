@@ -1,6 +1,7 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
 using Splashmoor.App.Hosting;
+using Splashmoor.App.Online;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
@@ -22,6 +23,8 @@ internal static class AppCommandLine
         root.Add(play);
         root.Add(ScreenshotCommand());
         root.Add(CheckCommand.Create(Run));
+        root.Add(ServerCommand.Create(Run));
+        root.Add(BotCommand.Create(Run));
         root.Action = play.Action;
         return root;
     }
@@ -31,17 +34,11 @@ internal static class AppCommandLine
         var play = new Command("play", "Open the game window and play (the default).") { TreatUnmatchedTokensAsErrors = false };
         play.SetAction(parse => Run(parse, settings =>
         {
-            using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath);
+            using var loggers = ServerLogging.Create(LogLevel.Warning);
+            using var online = new OnlineHost(settings, loggers);
+            using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online);
             GameHost.LoadStartScene(world, settings);
-            using var stop = new CancellationTokenSource();
-            // Ctrl+C and a service stop end the loop, so the world and the window shut down in order.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            void Stop(PosixSignalContext context)
-            {
-                context.Cancel = true;
-                stop.Cancel();
-            }
+            using var stop = new StopSignal();
             PlayLoop.Run(world, settings, stop.Token);
             return 0;
         }));

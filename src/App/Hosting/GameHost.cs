@@ -1,18 +1,23 @@
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
+using Splashmoor.Game.Craft;
+using Splashmoor.Net;
 
 namespace Splashmoor.App.Hosting;
 
-/// <summary>Makes the program's one world: the player's preferences, the log on the terminal, the content's scenes.</summary>
+/// <summary>Makes a world of the program: the player's preferences, the log on the terminal, the content's scenes, the multiplayer client.</summary>
 internal static class GameHost
 {
-    public static World CreateWorld(AppSettings settings, string? preferencesPath)
+    /// <param name="online">Where the world goes when the player rides online; none leaves the client's defaults.</param>
+    public static World CreateWorld(AppSettings settings, string? preferencesPath, IOnlineHost? online = null, bool logToTerminal = true)
     {
         var world = new World(new WorldOptions { PreferencesPath = preferencesPath });
-        world.Log.AddSink(new TerminalLogSink(Console.Out));
+        if (logToTerminal) world.Log.AddSink(new TerminalLogSink(Console.Out));
         try
         {
+            world.AddSystem(new NetClient(new NetSettings { AppId = settings.Server.AppId }));
+            if (online is not null) world.Services.Set(online);
             GameContent.Install(world, settings);
         }
         catch

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Splashmoor.Server;
 
 namespace Splashmoor.App.Settings;
 
@@ -15,6 +16,8 @@ public sealed class AppSettings
         Configuration = configuration;
         configuration.GetSection("Window").Bind(Window);
         configuration.GetSection("Game").Bind(Game);
+        configuration.GetSection("Multiplayer").Bind(Multiplayer);
+        configuration.GetSection("Server").Bind(Server);
         if (Window.Width < 320 || Window.Height < 240)
             throw new InvalidOperationException($"Window:Width and Window:Height must be at least 320×240, not {Window.Width}×{Window.Height}.");
         if (Game.FrameRate is < 10 or > 1000)
@@ -27,6 +30,11 @@ public sealed class AppSettings
     public WindowSettings Window { get; } = new();
 
     public GameSettings Game { get; } = new();
+
+    public MultiplayerSettings Multiplayer { get; } = new();
+
+    /// <summary>The room server that the <c>server</c> verb runs and the game hosts.</summary>
+    public ServerSettings Server { get; } = new();
 
     /// <summary>The content folder as a full path.</summary>
     public string ContentPath => Path.GetFullPath(Game.ContentDirectory, AppContext.BaseDirectory);

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Splashmoor.App.Hosting;
+using Splashmoor.App.Input;
+using Splashmoor.App.Settings;
+using Splashmoor.Engine.Core;
+using Splashmoor.Game.Craft;
+using Splashmoor.Net;
+
+namespace Splashmoor.App.Online;
+
+/// <summary>
+/// Headless players for load: each is a world of its own that goes online, joins a room and rides in circles,
+/// all stepped on this thread at the game's frame rate.
+/// </summary>
+internal sealed class BotFleet : IDisposable
+{
+    public const string Scene = "Lagoon";
+
+    private readonly List<World> _worlds = [];
+    private readonly bool[] _joined;
+    private readonly TextWriter _output;
+
+    public BotFleet(AppSettings settings, IOnlineHost online, int count, TextWriter output)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        _output = output;
+        _joined = new bool[count];
+        FrameSeconds = 1f / settings.Game.FrameRate;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var world = GameHost.CreateWorld(settings, preferencesPath: null, online, logToTerminal: i == 0);
+                _worlds.Add(world);
+                if (!OnlineSession.Begin(world, $"Bot {i + 1}"))
+                    throw new InvalidOperationException($"bot {i + 1} could not start connecting.");
+                world.Scenes.Load(Scene);
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public float FrameSeconds { get; }
+
+    public bool AllJoined => _joined.All(j => j);
+
+    /// <summary>
+    /// Rides until <paramref name="duration"/> has passed (none: until stopped); false, having said who, when a bot is
+    /// not in a room within <paramref name="joinTimeout"/>.
+    /// </summary>
+    public bool Run(TimeSpan? duration, TimeSpan joinTimeout, CancellationToken stop)
+    {
+        var clock = Stopwatch.StartNew();
+        var frame = TimeSpan.FromSeconds(FrameSeconds);
+        var next = TimeSpan.Zero;
+        while (!stop.IsCancellationRequested && (duration is null || clock.Elapsed < duration))
+        {
+            Step();
+            if (!AllJoined && clock.Elapsed > joinTimeout) return ReportMissing(clock.Elapsed);
+            next += frame;
+            var wait = next - clock.Elapsed;
+            if (wait > TimeSpan.Zero) stop.WaitHandle.WaitOne(wait);
+            else next = clock.Elapsed; // behind: drop the frames rather than race to catch up
+        }
+        return AllJoined || ReportMissing(clock.Elapsed);
+    }
+
+    private bool ReportMissing(TimeSpan after)
+    {
+        var missing = string.Join(", ", Enumerable.Range(1, _joined.Length).Where(i => !_joined[i - 1]));
+        _output.WriteLine($"splashmoor: bot {missing} joined no room within {after.TotalSeconds:0.0} s.");
+        return false;
+    }
+
+    private void Step()
+    {
+        for (var i = 0; i < _worlds.Count; i++)
+        {
+            var world = _worlds[i];
+            // Full throttle with the bar turned: a wide circle, different for each bot.
+            world.Input.SetAxis(InputNames.Throttle, 1f);
+            world.Input.SetAxis(InputNames.Steer, 0.4f + (0.1f * (i % 5)));
+            world.Step(FrameSeconds);
+            var client = NetClient.Of(world);
+            if (!_joined[i] && client.InRoom)
+            {
+                _joined[i] = true;
+                _output.WriteLine($"Bot {i + 1} joined {client.CurrentRoom}.");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var world in _worlds) world.Dispose();
+        _worlds.Clear();
+    }
+}

@@ -1,0 +1,32 @@
+using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Physics;
+using Splashmoor.Fsm.Machines;
+using Splashmoor.Net.Views;
+
+namespace Splashmoor.Game.Craft;
+
+/// <summary>
+/// Turns another player's copy of a craft into a puppet: it follows the network instead of this machine's input and
+/// physics, and it is no longer the "Player" that the camera and the HUD look for.
+/// </summary>
+public sealed class NetRider : Component, INetInstantiateCallback
+{
+    public const string RemoteTag = "Remote Rider";
+
+    // The pose is what the copies need; observing it here keeps the template free of component references.
+    protected override void Awake()
+    {
+        if (GetComponent<NetworkView>() is { ObservedComponents.Count: 0 } view && GetComponent<TransformSync>() is { } sync)
+            view.ObservedComponents.Add(sync);
+    }
+
+    public void OnNetInstantiate(NetMessageInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (info.View?.IsMine != false) return;
+        GameObject.Tag = RemoteTag;
+        if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
+        foreach (var machine in GameObject.GetComponents<StateMachine>()) machine.Enabled = false;
+        if (GetComponent<Buoyancy>() is { } buoyancy) buoyancy.Enabled = false;
+    }
+}
