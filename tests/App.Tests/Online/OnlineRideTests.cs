@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Splashmoor.App.Hosting;
+using Splashmoor.App.Input;
+using Splashmoor.App.Online;
+using Splashmoor.App.Settings;
+using Splashmoor.App.Tests.Support;
+using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Logging;
+using Splashmoor.Engine.UI;
+using Splashmoor.Game.Craft;
+using Splashmoor.Net;
+
+namespace Splashmoor.App.Tests.Online;
+
+public sealed class OnlineRideTests : IDisposable
+{
+    private static readonly string[] EphemeralServer = ["--Server:NameServerPort=0", "--Server:MasterPort=0", "--Server:GameServerPort=0"];
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    private readonly AppSettings _settings = AppSettings.Load(EphemeralServer);
+    private readonly OnlineHost _host;
+    private readonly List<(World World, CapturingLogSink Log)> _riders = [];
+
+    public OnlineRideTests() => _host = new OnlineHost(_settings, NullLoggerFactory.Instance);
+
+    [Fact]
+    public void OnlineRide_TwoRiders_ShareARoomAndSeeEachOtherMove()
+    {
+        var ann = GoOnline("Ann");
+        Assert.True(StepUntil(() => Client(ann).InRoom && Own(ann) is not null), "Ann joined no room.");
+        Assert.NotNull(_host.Server); // the first to go online hosts
+        var bob = GoOnline("Bob");
+        Assert.True(StepUntil(() => Remote(ann) is not null && Remote(bob) is not null), "The riders never saw each other's craft.");
+
+        Assert.Equal(Client(ann).CurrentRoom!.Name, Client(bob).CurrentRoom!.Name);
+        Assert.Equal(2, Client(bob).CurrentRoom!.PlayerCount);
+        Assert.Contains("2/8 riders", bob.Find("HUD Room")!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+
+        var annSeenByBob = Remote(bob)!.Transform.Position;
+        var bobSeenByAnn = Remote(ann)!.Transform.Position;
+        Assert.True(StepUntil(
+            () => Vector3.Distance(Remote(bob)!.Transform.Position, annSeenByBob) > 4f && Vector3.Distance(Remote(ann)!.Transform.Position, bobSeenByAnn) > 4f,
+            () =>
+            {
+                ann.Input.SetAxis(InputNames.Throttle, 1f);
+                bob.Input.SetAxis(InputNames.Throttle, 1f);
+            }),
+            "The copies did not follow their riders.");
+        // The copy stays close to where its rider really is.
+        Assert.True(Vector3.Distance(Own(ann)!.Transform.Position, Remote(bob)!.Transform.Position) < 8f);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void OnlineRide_LeavingTheLagoon_LeavesTheRoomAndSoloRidesAlone()
+    {
+        var ann = GoOnline("Ann");
+        Assert.True(StepUntil(() => Client(ann).InRoom && Own(ann) is not null));
+
+        ann.Scenes.Load("Menu");
+        Assert.True(StepUntil(() => Client(ann).State == ClientState.ConnectedToMasterServer), $"Still {Client(ann).State}.");
+        ann.Scenes.Load("Lagoon"); // the menu's Play
+        ann.Step(1f / 60f);
+
+        Assert.False(Client(ann).InRoom);
+        Assert.NotNull(Own(ann));
+        Assert.Equal(string.Empty, ann.Find("HUD Room")!.GetComponent<Label>()!.Text);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void Bot_TwoBots_JoinOneRoomAndExitCleanly()
+    {
+        var clock = Stopwatch.StartNew();
+        var (code, output, errors) = AppProcess.Run(null, ["bot", "--count", "2", "--seconds", "2", .. EphemeralServer]);
+
+        Assert.True(code == 0, $"bot failed ({code}):{Environment.NewLine}{output}{errors}");
+        Assert.Contains("Bot 1 joined Room: 'Lagoon'", output, StringComparison.Ordinal);
+        Assert.Contains("Bot 2 joined Room: 'Lagoon'", output, StringComparison.Ordinal);
+        Assert.True(clock.Elapsed < Limit, $"bot took {clock.Elapsed.TotalSeconds:F1} s.");
+    }
+
+    public void Dispose()
+    {
+        foreach (var (world, _) in _riders) world.Dispose();
+        _host.Dispose();
+    }
+
+    private World GoOnline(string nickName)
+    {
+        var world = GameHost.CreateWorld(_settings, preferencesPath: null, _host, logToTerminal: false);
+        var log = new CapturingLogSink();
+        world.Log.AddSink(log);
+        _riders.Add((world, log));
+        Assert.True(OnlineSession.Begin(world, nickName));
+        world.Scenes.Load("Lagoon");
+        return world;
+    }
+
+    private static NetClient Client(World world) => NetClient.Of(world);
+
+    private static GameObject? Own(World world) => world.FindWithTag("Player");
+
+    private static GameObject? Remote(World world) => world.FindWithTag(NetRider.RemoteTag);
+
+    /// <summary>Steps every rider's world until the condition holds; false when the time runs out first.</summary>
+    private bool StepUntil(Func<bool> condition, Action? beforeFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Limit)
+        {
+            beforeFrame?.Invoke();
+            foreach (var (world, _) in _riders) world.Step(1f / 60f);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    private void AssertNoErrors()
+    {
+        var errors = _riders.SelectMany(r => r.Log.Errors).Select(e => e.PlainMessage).ToList();
+        Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
+    }
+}
