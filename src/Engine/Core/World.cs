@@ -37,9 +37,6 @@ public sealed partial class World : IDisposable
     /// <summary>The world being stepped on this thread, or the one last entered.</summary>
     public static World Current => t_current ?? throw new InvalidOperationException("No world is current on this thread; step a world or enter it first.");
 
-    /// <summary>The current world, or null where none is.</summary>
-    public static World? CurrentOrNull => t_current;
-
     public WorldOptions Options { get; }
 
     public GameTime Time { get; }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Splashmoor.Engine.Mathematics;
 
 /// <summary>A linear colour with components from 0 to 1.</summary>
@@ -8,8 +6,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color White => new(1f, 1f, 1f);
     public static Color Black => new(0f, 0f, 0f);
     public static Color Clear => new(0f, 0f, 0f, 0f);
-
-    public Vector4 ToVector4() => new(R, G, B, A);
-
-    public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 }

@@ -6,10 +6,7 @@ public sealed class FsmBool : TypedFsmVariable<bool>
 
     public FsmBool(bool value) : base(value) { }
 
-    public FsmBool(string name, bool value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmBool(string name, bool value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Bool;
 

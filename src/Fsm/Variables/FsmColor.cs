@@ -8,10 +8,7 @@ public sealed class FsmColor : TypedFsmVariable<Color>
 
     public FsmColor(Color value) : base(value) { }
 
-    public FsmColor(string name, Color value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmColor(string name, Color value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Color;
 

@@ -6,10 +6,7 @@ public sealed class FsmFloat : TypedFsmVariable<float>
 
     public FsmFloat(float value) : base(value) { }
 
-    public FsmFloat(string name, float value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmFloat(string name, float value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Float;
 

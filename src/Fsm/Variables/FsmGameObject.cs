@@ -8,10 +8,7 @@ public sealed class FsmGameObject : TypedFsmVariable<GameObject?>
 
     public FsmGameObject(GameObject? value) : base(value) { }
 
-    public FsmGameObject(string name, GameObject? value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmGameObject(string name, GameObject? value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.GameObject;
 

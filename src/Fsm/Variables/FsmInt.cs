@@ -6,10 +6,7 @@ public sealed class FsmInt : TypedFsmVariable<int>
 
     public FsmInt(int value) : base(value) { }
 
-    public FsmInt(string name, int value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmInt(string name, int value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Int;
 

@@ -8,10 +8,7 @@ public sealed class FsmQuaternion : TypedFsmVariable<Quaternion>
 
     public FsmQuaternion(Quaternion value) : base(value) { }
 
-    public FsmQuaternion(string name, Quaternion value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmQuaternion(string name, Quaternion value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Quaternion;
 

@@ -8,10 +8,7 @@ public sealed class FsmRect : TypedFsmVariable<Rect>
 
     public FsmRect(Rect value) : base(value) { }
 
-    public FsmRect(string name, Rect value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmRect(string name, Rect value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Rect;
 

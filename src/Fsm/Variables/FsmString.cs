@@ -6,10 +6,7 @@ public sealed class FsmString : TypedFsmVariable<string>
 
     public FsmString(string value) : base(value) { }
 
-    public FsmString(string name, string value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmString(string name, string value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.String;
 

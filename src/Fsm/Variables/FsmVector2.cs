@@ -8,10 +8,7 @@ public sealed class FsmVector2 : TypedFsmVariable<Vector2>
 
     public FsmVector2(Vector2 value) : base(value) { }
 
-    public FsmVector2(string name, Vector2 value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmVector2(string name, Vector2 value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Vector2;
 

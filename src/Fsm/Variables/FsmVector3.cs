@@ -8,10 +8,7 @@ public sealed class FsmVector3 : TypedFsmVariable<Vector3>
 
     public FsmVector3(Vector3 value) : base(value) { }
 
-    public FsmVector3(string name, Vector3 value) : base(value)
-    {
-        Name = name;
-    }
+    public FsmVector3(string name, Vector3 value) : base(name, value) { }
 
     public override VariableType Kind => VariableType.Vector3;
 

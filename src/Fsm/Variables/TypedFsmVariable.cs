@@ -10,6 +10,11 @@ public abstract class TypedFsmVariable<T> : FsmVariable
         _value = value;
     }
 
+    protected TypedFsmVariable(string name, T value) : this(value)
+    {
+        Name = name;
+    }
+
     public T Value
     {
         get => Read(_value);

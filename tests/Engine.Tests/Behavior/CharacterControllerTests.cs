@@ -9,7 +9,7 @@ public class CharacterControllerTests
     private static (World World, CharacterController Controller, Recorder Recorder) Walker()
     {
         var world = new World();
-        world.CreateGameObject("floor").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        Scenery.Ground(world, 20, "floor");
         var wall = world.CreateGameObject("wall");
         wall.Transform.Position = new Vector3(3, 1.5f, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(1, 3, 10);

@@ -22,10 +22,7 @@ public class RigidbodyTests
     public void Body_FallingFreely_FollowsGravity()
     {
         using var world = new World();
-        var ball = world.CreateGameObject("ball");
-        ball.Transform.Position = new Vector3(0, 100, 0);
-        ball.AddComponent<SphereCollider>();
-        var body = ball.AddComponent<Rigidbody>();
+        var (ball, _, body) = Scenery.Body<SphereCollider>(world, "ball", new Vector3(0, 100, 0));
 
         Stepper.Frames(world, 50);
 
@@ -39,11 +36,9 @@ public class RigidbodyTests
     public void Body_DroppedOnBox_ComesToRestOnTop()
     {
         using var world = new World();
-        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
-        var ball = world.CreateGameObject("ball");
-        ball.Transform.Position = new Vector3(0, 3, 0);
-        ball.AddComponent<SphereCollider>().Radius = 0.5f;
-        var body = ball.AddComponent<Rigidbody>();
+        Scenery.Ground(world, 10);
+        var (ball, sphere, body) = Scenery.Body<SphereCollider>(world, "ball", new Vector3(0, 3, 0));
+        sphere.Radius = 0.5f;
 
         Stepper.Frames(world, 150);
 
@@ -61,7 +56,7 @@ public class RigidbodyTests
     public void Collider_OfEachShapeDroppedOnBox_RestsAtItsHeight(string shape, float scale, float restingY)
     {
         using var world = new World();
-        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        Scenery.Ground(world, 10);
         var thing = world.CreateGameObject(shape);
         thing.Transform.Position = new Vector3(0, 4, 0);
         thing.Transform.LocalScale = new Vector3(scale);
@@ -107,11 +102,8 @@ public class RigidbodyTests
     public void AddForce_ImpulseOfMassTimesVelocityOnRestingBody_GivesThatVelocity()
     {
         using var world = new World();
-        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
-        var crate = world.CreateGameObject("crate");
-        crate.Transform.Position = new Vector3(0, 1.01f, 0);
-        crate.AddComponent<BoxCollider>();
-        var body = crate.AddComponent<Rigidbody>();
+        Scenery.Ground(world, 20);
+        var (_, _, body) = Scenery.Body<BoxCollider>(world, "crate", new Vector3(0, 1.01f, 0));
         body.Mass = 3f;
         Stepper.Frames(world, 50);
         Assert.InRange(body.Velocity.Length(), 0f, 0.05f);
@@ -186,11 +178,8 @@ public class RigidbodyTests
     public void KinematicBody_MovedIntoCrate_PushesItAndReportsItsSpeed()
     {
         using var world = new World();
-        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
-        var crate = world.CreateGameObject("crate");
-        crate.Transform.Position = new Vector3(2, 1.01f, 0);
-        crate.AddComponent<BoxCollider>();
-        crate.AddComponent<Rigidbody>();
+        Scenery.Ground(world, 40);
+        var (crate, _, _) = Scenery.Body<BoxCollider>(world, "crate", new Vector3(2, 1.01f, 0));
         var paddle = world.CreateGameObject("paddle");
         paddle.Transform.Position = new Vector3(0, 1.2f, 0);
         paddle.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 3f);
@@ -243,7 +232,7 @@ public class RigidbodyTests
     public void ChildCollider_OfBody_MovesWithIt()
     {
         using var world = new World();
-        world.CreateGameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        Scenery.Ground(world, 20);
         var cart = world.CreateGameObject("cart");
         cart.Transform.Position = new Vector3(0, 5, 0);
         var body = cart.AddComponent<Rigidbody>();
@@ -264,18 +253,12 @@ public class RigidbodyTests
     public void Rigidbody_DestroyedInFlight_LeavesItsColliderStaticWhereItWas()
     {
         using var world = new World();
-        var rock = world.CreateGameObject("rock");
-        rock.Transform.Position = new Vector3(0, 10, 0);
-        var collider = rock.AddComponent<SphereCollider>();
-        var body = rock.AddComponent<Rigidbody>();
+        var (rock, collider, body) = Scenery.Body<SphereCollider>(world, "rock", new Vector3(0, 10, 0));
         Stepper.Frames(world, 10);
         var stoppedAt = rock.Transform.Position;
 
         body.Destroy();
-        var ball = world.CreateGameObject("ball");
-        ball.Transform.Position = stoppedAt + new Vector3(0, 3, 0);
-        ball.AddComponent<SphereCollider>();
-        ball.AddComponent<Rigidbody>();
+        var (ball, _, _) = Scenery.Body<SphereCollider>(world, "ball", stoppedAt + new Vector3(0, 3, 0));
         Stepper.Frames(world, 60);
 
         Assert.Null(collider.AttachedRigidbody);

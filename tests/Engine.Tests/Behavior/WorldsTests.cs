@@ -33,11 +33,8 @@ public class WorldsTests
         var counterA = a.CreateGameObject("player").AddComponent<Counter>();
         var counterB = b.CreateGameObject("player").AddComponent<Counter>();
         // A ball in one world over a floor in the other falls straight through.
-        a.CreateGameObject("floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
-        var ball = b.CreateGameObject("ball");
-        ball.Transform.Position = new Vector3(0, 2, 0);
-        ball.AddComponent<SphereCollider>();
-        ball.AddComponent<Rigidbody>();
+        Scenery.Ground(a, 10, "floor");
+        var (ball, _, _) = Scenery.Body<SphereCollider>(b, "ball", new Vector3(0, 2, 0));
 
         for (var i = 0; i < 60; i++)
         {

@@ -39,13 +39,7 @@ public sealed class FsmNetGameObjectProxyTests : LoopbackTest
     }
 
     [Theory]
-    [InlineData(RpcTarget.All, true, true)]
-    [InlineData(RpcTarget.Others, true, false)]
-    [InlineData(RpcTarget.MasterClient, false, false)]
-    [InlineData(RpcTarget.AllBuffered, true, true)]
-    [InlineData(RpcTarget.OthersBuffered, true, false)]
-    [InlineData(RpcTarget.AllViaServer, true, true)]
-    [InlineData(RpcTarget.AllBufferedViaServer, true, true)]
+    [MemberData(nameof(RpcGroups.Reach), MemberType = typeof(RpcGroups))]
     public void ObjectProxy_RpcWithStringToAGroup_ReachesOnlyTheMachinesOfTheAddressedCopies(RpcTarget target, bool toBob, bool toSender)
     {
         var (host, ann, bob) = Room("host", "ann", "bob");

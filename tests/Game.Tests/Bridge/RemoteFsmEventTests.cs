@@ -8,13 +8,7 @@ namespace Splashmoor.Game.Tests.Bridge;
 public sealed class RemoteFsmEventTests : LoopbackTest
 {
     [Theory]
-    [InlineData(RpcTarget.All, true, true)]
-    [InlineData(RpcTarget.Others, true, false)]
-    [InlineData(RpcTarget.MasterClient, false, false)]
-    [InlineData(RpcTarget.AllBuffered, true, true)]
-    [InlineData(RpcTarget.OthersBuffered, true, false)]
-    [InlineData(RpcTarget.AllViaServer, true, true)]
-    [InlineData(RpcTarget.AllBufferedViaServer, true, true)]
+    [MemberData(nameof(RpcGroups.Reach), MemberType = typeof(RpcGroups))]
     public void SceneProxy_RpcWithStringToAGroup_BroadcastOnceOnEachAddressedMachineWithTheString(RpcTarget target, bool toBob, bool toSender)
     {
         var (host, ann, bob) = Room();
