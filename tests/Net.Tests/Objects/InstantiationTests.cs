@@ -21,6 +21,7 @@ public sealed class InstantiationTests
         var id = made.GetComponent<NetworkView>()!.ViewId;
         room.Until(() => ObjectRoom.ProbeOf(a, id) is not null);
         var c = room.Join();
+        room.Settle(a);
 
         Assert.Equal(2001, id);
         foreach (var peer in room.Peers)
@@ -148,6 +149,7 @@ public sealed class InstantiationTests
         Assert.True(a.Client.DestroyPlayerObjects(a.Client.CurrentRoom!.GetPlayer(2)!));
         room.Until(() => room.Peers.All(p => p.World.Objects.Count(o => o.Name == ObjectRoom.Template) == 1));
         var c = room.Join();
+        room.Settle(a);
 
         Assert.All(room.Peers, p => Assert.NotNull(p.Client.GetView(ofA)));
         Assert.Single(c.World.Objects, o => o.Name == ObjectRoom.Template);

@@ -16,6 +16,7 @@ public sealed class OwnershipTests
         Assert.True(b.Client.GetView(id)!.RequestOwnership());
         room.Until(() => room.Peers.All(p => p.Client.GetView(id)!.OwnerActorNumber == 2));
         var c = room.Join();
+        room.Settle(a);
 
         Assert.Equal(2, c.Client.GetView(id)!.OwnerActorNumber);
         Assert.True(b.Client.GetView(id)!.IsMine);
