@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.App.Hosting;
@@ -55,6 +57,24 @@ public sealed class OnlineRideTests : IDisposable
     }
 
     [Fact]
+    public void OnlineHost_SecondGameOnTheSamePorts_JoinsTheFirstGamesServer()
+    {
+        var ports = FreeUdpPorts(3);
+        string[] fixedPorts = [$"--Server:NameServerPort={ports[0]}", $"--Server:MasterPort={ports[1]}", $"--Server:GameServerPort={ports[2]}"];
+        var firstSettings = AppSettings.Load(fixedPorts);
+        var secondSettings = AppSettings.Load(fixedPorts);
+        using var first = new OnlineHost(firstSettings, NullLoggerFactory.Instance);
+        using var second = new OnlineHost(secondSettings, NullLoggerFactory.Instance);
+        var ann = GoOnline("Ann", firstSettings, first);
+        var bob = GoOnline("Bob", secondSettings, second);
+
+        Assert.True(StepUntil(() => Remote(ann) is not null && Remote(bob) is not null), "The two games never met.");
+        Assert.NotNull(first.Server);
+        Assert.Null(second.Server);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void OnlineRide_LeavingTheLagoon_LeavesTheRoomAndSoloRidesAlone()
     {
         var ann = GoOnline("Ann");
@@ -90,15 +110,23 @@ public sealed class OnlineRideTests : IDisposable
         _host.Dispose();
     }
 
-    private World GoOnline(string nickName)
+    private World GoOnline(string nickName, AppSettings? settings = null, OnlineHost? host = null)
     {
-        var world = GameHost.CreateWorld(_settings, preferencesPath: null, _host, logToTerminal: false);
+        var world = GameHost.CreateWorld(settings ?? _settings, preferencesPath: null, host ?? _host, logToTerminal: false);
         var log = new CapturingLogSink();
         world.Log.AddSink(log);
         _riders.Add((world, log));
         Assert.True(OnlineSession.Begin(world, nickName));
         world.Scenes.Load("Lagoon");
         return world;
+    }
+
+    private static int[] FreeUdpPorts(int count)
+    {
+        var sockets = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
+        var ports = sockets.Select(s => ((IPEndPoint)s.Client.LocalEndPoint!).Port).ToArray();
+        sockets.ForEach(s => s.Dispose());
+        return ports;
     }
 
     private static NetClient Client(World world) => NetClient.Of(world);
