@@ -30,14 +30,15 @@ public sealed class OnlineRideTests : IDisposable
     [Fact]
     public void OnlineRide_TwoRiders_ShareARoomAndSeeEachOtherMove()
     {
-        var ann = GoOnline("Ann");
-        Assert.True(StepUntil(() => Client(ann).InRoom && Own(ann) is not null), "Ann joined no room.");
+        var ann = ClickOnline("Ann");
+        Assert.True(StepUntil(() => Client(ann).InRoom && Own(ann) is not null), "Ann joined no room from the menu.");
         Assert.NotNull(_host.Server); // the first to go online hosts
         var bob = GoOnline("Bob");
         Assert.True(StepUntil(() => Remote(ann) is not null && Remote(bob) is not null), "The riders never saw each other's craft.");
 
         Assert.Equal(Client(ann).CurrentRoom!.Name, Client(bob).CurrentRoom!.Name);
         Assert.Equal(2, Client(bob).CurrentRoom!.PlayerCount);
+        Assert.Contains(Client(bob).CurrentRoom!.Players.Values, p => p.NickName == "Ann");
         Assert.Contains("2/8 riders", bob.Find("HUD Room")!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
 
         var annSeenByBob = Remote(bob)!.Transform.Position;
@@ -112,12 +113,29 @@ public sealed class OnlineRideTests : IDisposable
 
     private World GoOnline(string nickName, AppSettings? settings = null, OnlineHost? host = null)
     {
+        var world = Rider(settings, host);
+        Assert.True(OnlineSession.Begin(world, nickName));
+        world.Scenes.Load("Lagoon");
+        return world;
+    }
+
+    /// <summary>A rider who types a nick name in the menu and chooses Online.</summary>
+    private World ClickOnline(string nickName)
+    {
+        var world = Rider();
+        world.Preferences.SetString(NickNameField.PreferenceKey, nickName);
+        world.Scenes.Load("Menu");
+        world.Step(1f / 60f);
+        world.Find("Online")!.GetComponent<Button>()!.Click();
+        return world;
+    }
+
+    private World Rider(AppSettings? settings = null, OnlineHost? host = null)
+    {
         var world = GameHost.CreateWorld(settings ?? _settings, preferencesPath: null, host ?? _host, logToTerminal: false);
         var log = new CapturingLogSink();
         world.Log.AddSink(log);
         _riders.Add((world, log));
-        Assert.True(OnlineSession.Begin(world, nickName));
-        world.Scenes.Load("Lagoon");
         return world;
     }
 
