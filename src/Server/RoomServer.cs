@@ -89,6 +89,24 @@ public sealed partial class RoomServer : IDisposable
             throw new InvalidOperationException("The server has already been started.");
         }
 
+        try
+        {
+            BindPorts();
+        }
+        catch
+        {
+            // A port that did bind must not stay taken by a server that never ran.
+            CloseEndpoints();
+            throw;
+        }
+
+        _thread = new Thread(Run) { IsBackground = true, Name = "Splashmoor room server" };
+        _thread.Start();
+        LogStarted(NameServerPort, MasterPort, GameServerPort);
+    }
+
+    private void BindPorts()
+    {
         if (_link is null)
         {
             _nameEndpoint = Listen("name server", _name, _settings.NameServerPort);
@@ -110,10 +128,17 @@ public sealed partial class RoomServer : IDisposable
         {
             _link.Address = _game.Address;
         }
+    }
 
-        _thread = new Thread(Run) { IsBackground = true, Name = "Splashmoor room server" };
-        _thread.Start();
-        LogStarted(NameServerPort, MasterPort, GameServerPort);
+    private void CloseEndpoints()
+    {
+        foreach (var endpoint in _endpoints)
+        {
+            endpoint.Dispose();
+        }
+
+        _endpoints.Clear();
+        _nameEndpoint = _masterEndpoint = _gameEndpoint = null;
     }
 
     /// <summary>Disconnects every client and stops; safe to call more than once.</summary>
@@ -127,11 +152,7 @@ public sealed partial class RoomServer : IDisposable
         _stopping = true;
         _wake.Set();
         _thread.Join();
-        foreach (var endpoint in _endpoints)
-        {
-            endpoint.Dispose();
-        }
-
+        CloseEndpoints();
         _link?.Dispose();
         LogStopped();
     }
@@ -153,8 +174,8 @@ public sealed partial class RoomServer : IDisposable
     private ServerEndpoint Listen(string name, IServerRole role, int port)
     {
         var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger);
-        endpoint.Start(port);
         _endpoints.Add(endpoint);
+        endpoint.Start(port);
         return endpoint;
     }
 

@@ -44,6 +44,12 @@ internal sealed partial class GameServer : IServerRole
 
         if (session.RoleState is not RoomPlayer player || !_rooms.TryGetValue(player.RoomName, out var room))
         {
+            // Serialization is an unreliable stream that may trail a leave by a packet or two; it needs no answer.
+            if (message is SerializeRequest)
+            {
+                return;
+            }
+
             session.Send(new OperationResponse { ReturnCode = ReturnCode.OperationNotAllowed, Message = "Join a room first." });
             return;
         }

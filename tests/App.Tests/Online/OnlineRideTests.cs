@@ -89,8 +89,7 @@ public sealed class OnlineRideTests : IDisposable
         Assert.False(Client(ann).InRoom);
         Assert.NotNull(Own(ann));
         Assert.Equal(string.Empty, ann.Find("HUD Room")!.GetComponent<Label>()!.Text);
-        // The client may still send a pose update that was written before the leave; the server refuses it, harmlessly.
-        AssertNoErrors(except: "the server refused 0 (6): Join a room first.");
+        AssertNoErrors();
     }
 
     [Fact]
@@ -166,10 +165,9 @@ public sealed class OnlineRideTests : IDisposable
         return false;
     }
 
-    private void AssertNoErrors(string? except = null)
+    private void AssertNoErrors()
     {
-        var errors = _riders.SelectMany(r => r.Log.Errors).Select(e => e.PlainMessage)
-            .Where(m => except is null || !m.EndsWith(except, StringComparison.Ordinal)).ToList();
+        var errors = _riders.SelectMany(r => r.Log.Errors).Select(e => e.PlainMessage).ToList();
         Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
     }
 }

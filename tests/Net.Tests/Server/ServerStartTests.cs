@@ -1,0 +1,29 @@
+using System.Net;
+using System.Net.Sockets;
+using Splashmoor.Server;
+
+namespace Splashmoor.Net.Tests.Server;
+
+public sealed class ServerStartTests
+{
+    [Fact]
+    public void Start_WithTheMasterPortTaken_ThrowsAndFreesTheNameServerPort()
+    {
+        using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        var takenPort = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        var namePort = FreePort();
+        using var failed = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = takenPort, GameServerPort = 0, Secret = "test secret" });
+
+        Assert.Throws<InvalidOperationException>(failed.Start);
+
+        using var next = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = 0, GameServerPort = 0, Secret = "test secret" });
+        next.Start();
+        Assert.Equal(namePort, next.NameServerPort);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+}
