@@ -2,6 +2,7 @@ using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
 using Splashmoor.Game.Craft;
+using Splashmoor.Game.Gameplay;
 using Splashmoor.Net;
 
 namespace Splashmoor.App.Hosting;
@@ -16,7 +17,9 @@ internal static class GameHost
         if (logToTerminal) world.Log.AddSink(new TerminalLogSink(Console.Out));
         try
         {
-            world.AddSystem(new NetClient(new NetSettings { AppId = settings.Server.AppId }));
+            var client = new NetClient(new NetSettings { AppId = settings.Server.AppId });
+            world.AddSystem(client);
+            world.Services.Set<ICurrentRoom>(new NetCurrentRoom(client));
             if (online is not null) world.Services.Set(online);
             GameContent.Install(world, settings);
         }

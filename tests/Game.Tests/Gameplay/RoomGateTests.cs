@@ -41,7 +41,7 @@ public sealed class RoomGateTests : IDisposable
         Assert.Empty(_world.Log.Entries);
     }
 
-    // Stands for the multiplayer client's room until the client registers its own.
+    // A room of bare flags, so that each operation's effect reads directly.
     private sealed class RoomFlags : ICurrentRoom
     {
         public bool Open { get; private set; } = true;
