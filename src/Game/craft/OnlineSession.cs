@@ -27,6 +27,8 @@ public sealed class OnlineSession
     {
         var session = Of(world);
         var client = NetClient.Of(world);
+        // An offline room reads as connected; online play needs the real connection.
+        client.OfflineMode = false;
         if (world.Services.TryGet<IOnlineHost>(out var host))
         {
             try

@@ -9,9 +9,9 @@ using Splashmoor.Protocol.Codes;
 namespace Splashmoor.Game.Craft;
 
 /// <summary>
-/// Puts the rider's craft at this object's place. Solo, it is made from the template when the scene wakes; online,
-/// the rider joins a random room (or, when none has room, the shared room or one of their own) and the craft is instantiated over the network,
-/// so every rider in the room sees it. Leaving the scene leaves the room.
+/// Puts the rider's craft at this object's place, instantiated over the network in a room. Online, the rider joins a random room
+/// (or, when none has room, the shared room or one of their own), so every rider in the room sees the craft; solo, the client
+/// plays an offline room of its own, so both take the same path. Leaving the scene leaves the room, and solo also ends offline mode.
 /// </summary>
 public sealed class RiderSpawn : NetCallbackTarget
 {
@@ -39,14 +39,8 @@ public sealed class RiderSpawn : NetCallbackTarget
             return;
         }
         _online = World.Services.TryGet<OnlineSession>(out var session) && session.Requested;
-        if (!_online) SpawnLocally();
-    }
-
-    protected override void Start()
-    {
-        if (!_online) return;
-        if (Client.InRoom) SpawnOverNetwork();
-        else if (Client.State == ClientState.ConnectedToMasterServer) Client.JoinRandomRoom();
+        if (!_online) GoOffline();
+        EnterRoom();
     }
 
     protected override void LateUpdate()
@@ -60,14 +54,15 @@ public sealed class RiderSpawn : NetCallbackTarget
 
     protected override void OnDestroy()
     {
-        if (!_online) return;
-        OnlineSession.Of(World).Requested = false;
+        if (_online) OnlineSession.Of(World).Requested = false;
         if (Client.InRoom) Client.LeaveRoom();
+        // Offline mode reads as connected, so it must not outlive the solo ride or a later Online would never connect.
+        if (!_online) Client.OfflineMode = false;
     }
 
     public override void OnConnectedToMaster()
     {
-        if (_online && !_spawned) Client.JoinRandomRoom();
+        if (!_spawned) EnterRoom();
     }
 
     // Riders who find no room at the same moment all meet in the one named room rather than each opening their own.
@@ -87,14 +82,17 @@ public sealed class RiderSpawn : NetCallbackTarget
         if (_online) RideAlone($"no room could be opened ({message})");
     }
 
-    public override void OnJoinedRoom()
-    {
-        if (_online) SpawnOverNetwork();
-    }
+    public override void OnJoinedRoom() => SpawnOverNetwork();
 
     public override void OnDisconnected(DisconnectCause cause)
     {
-        if (_online && !_spawned) RideAlone($"the connection ended ({cause})");
+        if (_spawned) return;
+        if (_online) RideAlone($"the connection ended ({cause})");
+        else
+        {
+            GoOffline();
+            EnterRoom();
+        }
     }
 
     private RoomOptions RoomOptions() => new() { MaxPlayers = (byte)Math.Clamp(maxPlayers, 1, byte.MaxValue) };
@@ -104,19 +102,30 @@ public sealed class RiderSpawn : NetCallbackTarget
         World.Log.Warning($"Online ride: {why}; riding alone.");
         _online = false;
         OnlineSession.Of(World).Requested = false;
-        SpawnLocally();
+        GoOffline();
+        EnterRoom();
     }
 
-    private void SpawnLocally()
+    // Offline mode cannot start while connected: a connection left from an earlier online ride is closed first,
+    // and offline mode starts once it has ended.
+    private void GoOffline()
+    {
+        if (Client.OfflineMode) return;
+        if (Client.State is not (ClientState.PeerCreated or ClientState.Disconnected)) Client.Disconnect();
+        if (Client.State is ClientState.PeerCreated or ClientState.Disconnected) Client.OfflineMode = true;
+    }
+
+    // Offline, the room is entered at once, so the craft is there as the scene wakes.
+    private void EnterRoom()
     {
         if (_spawned) return;
-        _spawned = true;
-        World.Templates.Instantiate(template, Transform.Position, Transform.Rotation);
+        if (!Client.InRoom && Client.State == ClientState.ConnectedToMasterServer) Client.JoinRandomRoom();
+        if (Client.InRoom) SpawnOverNetwork();
     }
 
     private void SpawnOverNetwork()
     {
-        if (_spawned) return;
+        if (_spawned || !Client.InRoom) return;
         // Riders start side by side, each in the lane of their player number.
         var lane = Transform.Right * (3f * ((Client.LocalPlayer.ActorNumber - 1) % maxPlayers));
         _spawned = Client.Instantiate(template, Transform.Position + lane, Transform.Rotation) is not null;

@@ -84,10 +84,12 @@ public sealed class OnlineRideTests : IDisposable
         ann.Scenes.Load("Menu");
         Assert.True(StepUntil(() => Client(ann).State == ClientState.ConnectedToMasterServer), $"Still {Client(ann).State}.");
         ann.Scenes.Load("Lagoon"); // the menu's Play
-        ann.Step(1f / 60f);
+        Assert.True(StepUntil(() => Own(ann) is not null), $"No craft solo; the client is {Client(ann).State}.");
 
-        Assert.False(Client(ann).InRoom);
-        Assert.NotNull(Own(ann));
+        // Solo closes the online connection and rides in an offline room of its own.
+        Assert.True(Client(ann).OfflineMode);
+        Assert.NotEqual("Lagoon", Client(ann).CurrentRoom?.Name);
+        Assert.Equal(1, Client(ann).CurrentRoom!.PlayerCount);
         Assert.Equal(string.Empty, ann.Find("HUD Room")!.GetComponent<Label>()!.Text);
         AssertNoErrors();
     }
