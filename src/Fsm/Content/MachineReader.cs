@@ -46,16 +46,22 @@ internal static class MachineReader
         if (json.ValueKind == JsonValueKind.Null) return true;
         var source = ctx.File;
         var sourcePath = path;
+        string? sourceFile = null;
         if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("file", out _))
         {
             if (NamedFile(json, path, ctx, settings: 1) is not { } machine) return false;
             json = machine.Json;
-            source = machine.File;
+            source = sourceFile = machine.File;
             sourcePath = machine.File + ":$";
         }
-        var errors = ctx.Errors.Count;
-        Fill(new StateMachine(), json, sourcePath, ctx);
-        if (ctx.Errors.Count > errors) return false;
+        if (sourceFile is null || ctx.TemplateFiles.Add(sourceFile))
+        {
+            var errors = ctx.Errors.Count;
+            Fill(new StateMachine(), json, sourcePath, ctx);
+            if (sourceFile is not null)
+                ctx.TemplateFiles.Remove(sourceFile);
+            if (ctx.Errors.Count > errors) return false;
+        }
         var definition = json.Clone();
         var file = ctx.File;
         var types = ctx.Types;
@@ -67,7 +73,7 @@ internal static class MachineReader
             build.ResolveNames(fsm.World);
             foreach (var error in build.Errors)
                 fsm.World.Log.Error(error, fsm);
-        });
+        }) { File = sourceFile };
         return true;
     }
 

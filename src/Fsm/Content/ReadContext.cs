@@ -24,6 +24,9 @@ internal sealed class ReadContext
 
     public List<string> Errors { get; } = [];
 
+    /// <summary>The machine files being read as sub-machines, so that a file that runs itself is read once.</summary>
+    public HashSet<string> TemplateFiles { get; } = new(StringComparer.Ordinal);
+
     public List<(string File, StateMachine Machine)> Machines { get; } = [];
 
     public bool Failed => Errors.Count > 0;

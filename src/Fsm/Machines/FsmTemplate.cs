@@ -17,6 +17,9 @@ public sealed class FsmTemplate
     /// <summary>Where the machine comes from, for messages.</summary>
     public string Name { get; }
 
+    /// <summary>The machine file it was read from; none when written inline or in code.</summary>
+    internal string? File { get; init; }
+
     internal void BuildInto(StateMachine fsm) => _build(fsm);
 
     public override string ToString() => Name;

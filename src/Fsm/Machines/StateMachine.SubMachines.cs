@@ -2,6 +2,9 @@ namespace Splashmoor.Fsm.Machines;
 
 public sealed partial class StateMachine
 {
+    /// <summary>How deep sub-machines may nest, which stops a machine that runs itself.</summary>
+    public const int MaxSubMachineDepth = 16;
+
     private readonly List<StateMachine> _subMachines = [];
 
     /// <summary>The machine that runs this one as a sub-machine; none for a machine of its own.</summary>
@@ -16,9 +19,19 @@ public sealed partial class StateMachine
     /// </summary>
     public bool IsComplete { get; private set; }
 
-    /// <summary>Builds a sub-machine on this machine's object from the template and enters its start state at once.</summary>
-    internal StateMachine StartSubMachine(FsmTemplate template)
+    /// <summary>Builds a sub-machine on this machine's object from the template and enters its start state at once; none when that nests too deep.</summary>
+    internal StateMachine? StartSubMachine(FsmTemplate template)
     {
+        var depth = 1;
+        for (var host = Host; host is not null; host = host.Host)
+            depth++;
+        if (depth > MaxSubMachineDepth)
+        {
+            var message = $"State machine '{FsmName}' on '{GameObject.Name}' cannot run '{template.Name}': sub-machines nest more than {MaxSubMachineDepth} deep";
+            Log.Error(message);
+            World.Log.Error(message, this);
+            return null;
+        }
         var sub = GameObject.AddComponent<StateMachine>();
         // The host steps it from now on; the object's own frame calls leave it alone.
         sub.Host = this;

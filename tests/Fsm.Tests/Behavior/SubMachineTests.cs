@@ -185,4 +185,21 @@ public class SubMachineTests
         Assert.True(content.Errors.Count == 1, string.Join("\n", content.Errors));
         Assert.StartsWith(expected, content.Errors[0], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void MachineThatRunsItself_NestsToTheLimit_ThenLogsOnce()
+    {
+        using var w = new FsmWorld();
+        w.ExpectError("nest more than");
+        FsmTemplate? self = null;
+        self = new FsmTemplate("Self", sub => sub.AddState("S").AddAction<RunStateMachine>(x => x.fsmTemplate = self));
+        var host = Host(w, self);
+        w.Step(2);
+
+        var depth = 0;
+        for (var m = host; m.SubMachines.Count > 0; m = m.SubMachines[0])
+            depth++;
+        Assert.Equal(StateMachine.MaxSubMachineDepth, depth);
+        Assert.Single(w.Log.Errors);
+    }
 }

@@ -29,7 +29,10 @@ public sealed class RunStateMachine : FsmStateAction
             return;
         }
         _sub = Fsm.StartSubMachine(fsmTemplate);
-        CheckComplete();
+        if (_sub is null)
+            Finish();
+        else
+            CheckComplete();
     }
 
     public override void OnUpdate()
