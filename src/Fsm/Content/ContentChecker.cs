@@ -1,3 +1,4 @@
+using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Machines;
 
 namespace Splashmoor.Fsm.Content;
@@ -17,14 +18,26 @@ public static class ContentChecker
                 messages.Add(new CheckMessage(error[..split], null, null, null, error[(split + 2)..]));
             }
             foreach (var (file, fsm) in machines)
-                CheckMachine(file, fsm, messages);
+                CheckMachine(file, fsm, null, messages);
         });
         return messages;
     }
 
-    private static void CheckMachine(string file, StateMachine fsm, List<CheckMessage> messages)
+    // A machine file is checked on its own; an inline sub-machine is built as it would run, on an inactive object of the checking world.
+    private static void CheckTemplate(string file, StateMachine host, string label, FsmTemplate template, List<CheckMessage> messages)
     {
-        var label = fsm.GameObject.Name == Path.GetFileNameWithoutExtension(file) ? fsm.FsmName : fsm.GameObject.Name + "/" + fsm.FsmName;
+        var holder = host.World.CreateGameObject(template.Name);
+        holder.SetActive(false);
+        var sub = holder.AddComponent<StateMachine>();
+        template.BuildInto(sub);
+        CheckMachine(file, sub, label, messages);
+    }
+
+    private static void CheckMachine(string file, StateMachine fsm, string? hostLabel, List<CheckMessage> messages)
+    {
+        var label = hostLabel is not null ? hostLabel + " > " + fsm.FsmName
+            : fsm.GameObject.Name == Path.GetFileNameWithoutExtension(file) ? fsm.FsmName
+            : fsm.GameObject.Name + "/" + fsm.FsmName;
         foreach (var problem in fsm.ResolveDefinition())
             messages.Add(new CheckMessage(file, label, problem.State, problem.Action, problem.Message));
         foreach (var state in fsm.States)
@@ -44,6 +57,8 @@ public static class ContentChecker
                 }
                 if (!string.IsNullOrEmpty(message))
                     messages.Add(new CheckMessage(file, label, state.Name, action.DisplayName, message));
+                if (action is RunStateMachine { fsmTemplate: { File: null } template })
+                    CheckTemplate(file, fsm, label, template, messages);
             }
         }
     }

@@ -36,6 +36,59 @@ internal static class MachineReader
             ctx.Error(path + ".startState", $"there is no state named '{fsm.StartState}'");
     }
 
+    /// <summary>
+    /// A machine to build later, written inline or as {"file": ...}. It is read once now, so that its faults
+    /// are this file's; each build reads it again, its object names resolving in the running world.
+    /// </summary>
+    public static bool TryReadTemplate(JsonElement json, string path, ReadContext ctx, out object? value)
+    {
+        value = null;
+        if (json.ValueKind == JsonValueKind.Null) return true;
+        var source = ctx.File;
+        var sourcePath = path;
+        string? sourceFile = null;
+        if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("file", out _))
+        {
+            if (NamedFile(json, path, ctx, settings: 1) is not { } machine) return false;
+            json = machine.Json;
+            source = sourceFile = machine.File;
+            sourcePath = machine.File + ":$";
+        }
+        if (sourceFile is null || ctx.TemplateFiles.Add(sourceFile))
+        {
+            var errors = ctx.Errors.Count;
+            Fill(new StateMachine(), json, sourcePath, ctx);
+            if (sourceFile is not null)
+                ctx.TemplateFiles.Remove(sourceFile);
+            if (ctx.Errors.Count > errors) return false;
+        }
+        var definition = json.Clone();
+        var file = ctx.File;
+        var types = ctx.Types;
+        var machineFiles = ctx.MachineFiles;
+        value = new FsmTemplate(source, fsm =>
+        {
+            var build = new ReadContext(file, types, machineFiles);
+            Fill(fsm, definition, sourcePath, build);
+            build.ResolveNames(fsm.World);
+            foreach (var error in build.Errors)
+                fsm.World.Log.Error(error, fsm);
+        }) { File = sourceFile };
+        return true;
+    }
+
+    /// <summary>The machine file that the object's "file" names, or none with the fault reported; it has <paramref name="settings"/> settings, "file" among them.</summary>
+    public static MachineFile? NamedFile(JsonElement json, string path, ReadContext ctx, int settings)
+    {
+        if (json.EnumerateObject().Count() != settings)
+            ctx.Error(path, "a machine given by \"file\" takes no other settings");
+        var file = json.GetProperty("file");
+        if (file.ValueKind == JsonValueKind.String && ctx.MachineFiles.TryGetValue(file.GetString()!, out var machine))
+            return machine;
+        ctx.Error(path + ".file", $"there is no machine file '{file}' under machines/");
+        return null;
+    }
+
     private static void ReadVariables(StateMachine fsm, JsonElement json, string path, ReadContext ctx)
     {
         if (Items(json, "variables", JsonValueKind.Array, path, ctx) is not { } variables) return;

@@ -123,15 +123,10 @@ internal static class ObjectReader
 
     private static void ReadMachine(StateMachine fsm, JsonElement json, string path, ReadContext ctx)
     {
-        if (json.TryGetProperty("file", out var file))
+        if (json.TryGetProperty("file", out _))
         {
-            if (json.EnumerateObject().Count() != 2)
-                ctx.Error(path, "a machine given by \"file\" takes no other settings");
-            if (file.ValueKind != JsonValueKind.String || !ctx.MachineFiles.TryGetValue(file.GetString()!, out var machine))
-            {
-                ctx.Error(path + ".file", $"there is no machine file '{file}' under machines/");
-                return;
-            }
+            // The component's "type" is the other setting.
+            if (MachineReader.NamedFile(json, path, ctx, settings: 2) is not { } machine) return;
             // Names used in the machine file resolve among this file's objects.
             MachineReader.Fill(fsm, machine.Json, machine.File + ":$", ctx);
             return;

@@ -24,6 +24,9 @@ internal sealed class ReadContext
 
     public List<string> Errors { get; } = [];
 
+    /// <summary>The machine files being read as sub-machines, so that a file that runs itself is read once.</summary>
+    public HashSet<string> TemplateFiles { get; } = new(StringComparer.Ordinal);
+
     public List<(string File, StateMachine Machine)> Machines { get; } = [];
 
     public bool Failed => Errors.Count > 0;
@@ -35,11 +38,12 @@ internal sealed class ReadContext
     /// <summary>Asks for the object of that name among those this build makes, once all of them exist.</summary>
     public void ResolveLater(string path, string name, Action<GameObject> apply) => _fixups.Add((path, name, apply));
 
-    public void ResolveNames()
+    /// <summary>Resolves the names asked for among the objects built, or else among the active objects of <paramref name="world"/> when given.</summary>
+    public void ResolveNames(World? world = null)
     {
         foreach (var (path, name, apply) in _fixups)
         {
-            var found = _built.Find(o => o.Name == name);
+            var found = _built.Find(o => o.Name == name) ?? world?.Find(name);
             if (found is null)
                 Error(path, $"no object named '{name}' in this file");
             else

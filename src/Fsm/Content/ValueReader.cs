@@ -9,6 +9,8 @@ using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
+using Splashmoor.Fsm.Machines;
+
 namespace Splashmoor.Fsm.Content;
 
 /// <summary>Turns JSON values into the values of fields and properties, reporting what does not fit at its JSON path.</summary>
@@ -51,6 +53,8 @@ internal static class ValueReader
             return TryReadEvent(json, path, ctx, out value);
         if (type == typeof(FsmOwnerDefault))
             return TryReadOwnerDefault(json, path, ctx, out value);
+        if (type == typeof(FsmTemplate))
+            return MachineReader.TryReadTemplate(json, path, ctx, out value);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
             return TryReadObjectReference(json, type, path, ctx, out value);
         if (type.IsEnum)

@@ -69,8 +69,12 @@ public sealed partial class StateMachine
             case FsmEventTargetKind.BroadcastAll:
                 runtime.Broadcast(eventName, exclude: exclude);
                 break;
-            default:
-                // Machines do not nest here, so a host or sub-machine target reaches nobody.
+            case FsmEventTargetKind.HostFSM:
+                if (Host is { } hostFsm && hostFsm.IsAlive() && hostFsm != exclude)
+                    hostFsm.SendEvent(eventName);
+                break;
+            case FsmEventTargetKind.SubFSMs:
+                SendToSubMachines(eventName, exclude);
                 break;
         }
     }
@@ -143,6 +147,7 @@ public sealed partial class StateMachine
     private void EnterActiveState()
     {
         _finishedRaised = false;
+        IsComplete = false;
         _enteredFrame = Time.FrameCount;
         var actions = ActiveState!.ActionArray;
         for (var i = 0; i < actions.Length && _pending is null && IsRunning; i++)
@@ -159,13 +164,17 @@ public sealed partial class StateMachine
     /// <summary>Raises "FINISHED" once per entry, when every action of the state has finished.</summary>
     private void CheckFinished()
     {
-        if (_finishedRaised || !IsRunning || ActiveState is not { FinishedTransition: not null } state) return;
+        if (_finishedRaised || !IsRunning || ActiveState is not { } state) return;
+        if (state.FinishedTransition is null && state.Transitions.Count > 0) return;
         var actions = state.ActionArray;
         for (var i = 0; i < actions.Length; i++)
             if (!actions[i].Entered || !actions[i].Finished)
                 return;
         _finishedRaised = true;
-        _pending = state.FinishedTransition;
+        if (state.FinishedTransition is null)
+            IsComplete = true;
+        else
+            _pending = state.FinishedTransition;
     }
 
     private void StopForLoop()

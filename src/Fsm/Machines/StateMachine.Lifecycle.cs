@@ -27,9 +27,29 @@ public sealed partial class StateMachine
         if (IsRunning)
             ExitActiveState();
         IsRunning = false;
+        Host?._subMachines.Remove(this);
     }
 
     protected override void Start()
+    {
+        if (Host is null)
+            Begin();
+    }
+
+    protected override void Update()
+    {
+        if (Host is null)
+            Step();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Host is null)
+            StepFixed();
+    }
+
+    /// <summary>Enters the start state.</summary>
+    internal void Begin()
     {
         Initialize();
         var start = FindState(StartState) ?? (StartState is null ? _states.FirstOrDefault() : null);
@@ -44,7 +64,8 @@ public sealed partial class StateMachine
         RunChain();
     }
 
-    protected override void Update()
+    /// <summary>One frame of the active state's actions.</summary>
+    internal void Step()
     {
         // Actions repeat on the frames after the one that entered their state, never twice in that frame.
         if (!IsRunning || ActiveState is not { } state || Time.FrameCount == _enteredFrame) return;
@@ -60,7 +81,8 @@ public sealed partial class StateMachine
         RunChain();
     }
 
-    protected override void FixedUpdate()
+    /// <summary>One fixed step of the active state's actions.</summary>
+    internal void StepFixed()
     {
         if (!IsRunning || ActiveState is not { } state) return;
         var actions = state.ActionArray;

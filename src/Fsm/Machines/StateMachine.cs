@@ -101,7 +101,9 @@ public sealed partial class StateMachine : Component
         _globalTransitions.ConvertAll(Describe),
         StartState ?? _states.FirstOrDefault()?.Name,
         ActiveState?.Name,
-        IsRunning);
+        IsRunning,
+        Host?.FsmName,
+        _subMachines.ConvertAll(m => m.Describe()));
 
     private static TransitionDescription Describe(FsmTransition t) => new(t.EventName, t.ToStateName);
 

@@ -9,4 +9,6 @@ public sealed record StateMachineDescription(
     IReadOnlyList<TransitionDescription> GlobalTransitions,
     string? StartState,
     string? ActiveState,
-    bool IsRunning);
+    bool IsRunning,
+    string? HostName,
+    IReadOnlyList<StateMachineDescription> SubMachines);

@@ -24,7 +24,7 @@ public sealed class FsmRuntime
         return runtime;
     }
 
-    /// <summary>Every enabled state machine of the world.</summary>
+    /// <summary>Every enabled state machine of the world, running sub-machines included.</summary>
     public IReadOnlyList<StateMachine> Machines => _machines;
 
     /// <summary>Written by a sender just before a send, read by the receivers while they handle the event.</summary>
@@ -75,7 +75,10 @@ public sealed class FsmRuntime
                 machine.SendEvent(eventName);
     }
 
-    /// <summary>The enabled machines on an active object (and its active children, depth first), collected before any of them runs.</summary>
+    /// <summary>
+    /// The enabled machines on an active object (and its active children, depth first), collected before any of them runs.
+    /// Sub-machines are left out: they are reached through the machine that runs them.
+    /// </summary>
     public static IReadOnlyList<StateMachine> MachinesOn(GameObject gameObject, bool includeChildren)
     {
         ArgumentNullException.ThrowIfNull(gameObject);
@@ -94,7 +97,7 @@ public sealed class FsmRuntime
     {
         if (!gameObject.IsAlive() || !gameObject.ActiveInHierarchy) return;
         foreach (var component in gameObject.Components)
-            if (component is StateMachine { Enabled: true } machine)
+            if (component is StateMachine { Enabled: true, Host: null } machine)
                 found.Add(machine);
         if (!includeChildren) return;
         foreach (var child in gameObject.Transform.Children)

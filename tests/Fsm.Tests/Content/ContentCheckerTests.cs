@@ -41,4 +41,21 @@ public class ContentCheckerTests
         Assert.Equal(("scenes/test.json", null), (message.File, message.Machine));
         Assert.StartsWith("$.objects[0].components[0].states[0].actions[0].type: unknown action type", message.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Check_SubMachines_InlineOnesUnderTheirHostAndAFileThatRunsItselfOnce()
+    {
+        using var folder = new ContentFolder()
+            .MachineScene("""[ { "type": "RunStateMachine", "fsmTemplate": { "name": "Inner", "states": [ { "name": "In", "actions": [ { "type": "SendEvent" } ] } ] } } ]""")
+            .Write("machines/loop.json", """{ "name": "Loop", "states": [ { "name": "S", "actions": [ { "type": "SendEvent" }, { "type": "RunStateMachine", "fsmTemplate": { "file": "machines/loop.json" } } ] } ] }""")
+            .Write("settings.json", """{ "scenes": ["Test"] }""");
+
+        var messages = ContentChecker.Check(folder.Root);
+
+        Assert.Equal(
+        [
+            new CheckMessage("machines/loop.json", "Loop", "S", "SendEvent", "sendEvent is not set"),
+            new CheckMessage("scenes/test.json", "Host/Main > Inner", "In", "SendEvent", "sendEvent is not set"),
+        ], messages);
+    }
 }
