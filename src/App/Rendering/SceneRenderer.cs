@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var program in _shaders.All)
             program.SetFrame(lighting, time);
 
+        SetClipPlanes(camera ?? new EngineCamera());
         Raylib.BeginMode3D(view);
         foreach (var renderer in world.FindComponents<MeshRenderer>())
         {
@@ -51,6 +52,14 @@ internal sealed class SceneRenderer : IDisposable
             return new Camera3D(new Vector3(0f, 8f, 16f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         var t = camera.Transform;
         return new Camera3D(t.Position, t.Position + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    // A near plane at or behind the eye, or a far one before it, would make an unusable projection: such a camera keeps the defaults.
+    private static void SetClipPlanes(EngineCamera camera)
+    {
+        var defaults = new EngineCamera();
+        var usable = camera.NearClip > 0f && camera.FarClip > camera.NearClip && float.IsFinite(camera.FarClip);
+        Rlgl.SetClipPlanes(usable ? camera.NearClip : defaults.NearClip, usable ? camera.FarClip : defaults.FarClip);
     }
 
     private static FrameLighting LightingOf(World world, Engine.Mathematics.Color sky, Vector3 eye)
