@@ -29,6 +29,19 @@ public sealed class RendererTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Screenshot_CameraFarClipBeforeTheBox_LeavesTheBoxOut()
+    {
+        using var world = TestScenes.Harbour();
+        world.Find("Camera")!.GetComponent<Camera>()!.FarClip = 6f; // the box is about 12 m away
+        var path = Path.Combine(ShotFolder, "harbour-far-clip.png");
+        ScreenshotRunner.Capture(world, new WindowSettings(), 60, 10, path);
+        output.WriteLine($"Screenshot: {path}");
+
+        var shot = Screenshot.Load(path);
+        Assert.True(shot.Fraction(0.45, 0.4, 0.55, 0.6, c => c.R > 120 && c.G < 80 && c.B < 80) < 0.01, "The box beyond the far clip should not be drawn.");
+    }
+
+    [Fact]
     public void Console_ColourTaggedLines_DrawInTheirColours()
     {
         using var world = TestScenes.Harbour();
