@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
@@ -7,13 +6,16 @@ using Splashmoor.Protocol.Messages;
 namespace Splashmoor.Bench.Net;
 
 /// <summary>A bare client of the master that counts the answers it gets, for load without the client's own costs.</summary>
-internal sealed class MasterProbe : ILiteNetEventListener, IDisposable
+internal sealed class MasterProbe : IDisposable
 {
     private readonly LiteNetManager _manager;
 
     public MasterProbe(int masterPort, string appId)
     {
-        _manager = new LiteNetManager(this) { IPv6Enabled = false, AutoRecycle = true };
+        var listener = new EventBasedLiteNetListener();
+        listener.NetworkReceiveEvent += (_, reader, _) => OnReceive(reader);
+        listener.ConnectionRequestEvent += request => request.RejectForce();
+        _manager = new LiteNetManager(listener) { IPv6Enabled = false, AutoRecycle = true };
         _manager.Start();
         Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, masterPort), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }));
     }
@@ -32,31 +34,15 @@ internal sealed class MasterProbe : ILiteNetEventListener, IDisposable
 
     public void Dispose() => _manager.Stop();
 
-    // The master speaks first, once it can find the connection.
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
-
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    private void OnReceive(NetPacketReader reader)
     {
         Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message);
         switch (message)
         {
+            // The master speaks first, once it can find the connection.
             case Welcome: Send(new AuthenticateRequest { AuthType = 255 }); break;
             case AuthenticateResponse: Authenticated = true; break;
             case GameServerRedirect: Redirects++; break;
         }
     }
-
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) { }
-
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
-
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
 }

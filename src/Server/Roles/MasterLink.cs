@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol;
@@ -14,7 +13,7 @@ namespace Splashmoor.Server.Roles;
 /// A game server's registration with the master of another process: it proves the shared secret, then sends every
 /// change of its rooms. A lost link is made again, and the master is told every room anew.
 /// </summary>
-internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener, IDisposable
+internal sealed partial class MasterLink : IRoomDirectory, IDisposable
 {
     private const int RetryMs = 2000;
 
@@ -36,7 +35,12 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
         _signer = signer;
         _clock = clock;
         _logger = logger;
-        _manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = settings.DisconnectTimeoutMs };
+        // The master speaks first, once it can find this connection; registering before that could lose the link.
+        var listener = new EventBasedLiteNetListener();
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += (peer, reader, _) => OnReceive(peer, reader);
+        listener.ConnectionRequestEvent += request => request.RejectForce();
+        _manager = new LiteNetManager(listener) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = settings.DisconnectTimeoutMs };
         _manager.Start();
     }
 
@@ -70,10 +74,7 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
 
     public void Dispose() => _manager.Stop();
 
-    // The master speaks first, once it can find this connection; registering before that could lose the link.
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
-
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
         if (peer != _peer)
         {
@@ -91,7 +92,7 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
     }
 
     // The master answers a registration it takes with the same registration.
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    private void OnReceive(LiteNetPeer peer, NetPacketReader reader)
     {
         if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message))
         {
@@ -109,18 +110,6 @@ internal sealed partial class MasterLink : IRoomDirectory, ILiteNetEventListener
             LogRegistered(Address!.Id);
         }
     }
-
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
-
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
 
     private void SendRegistration(LiteNetPeer peer)
     {

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol;
@@ -11,13 +10,16 @@ namespace Splashmoor.Net.Tests.Connection;
 public sealed class ServerTimeoutTests
 {
     /// <summary>A server that accepts a connection and then falls silent, as a crashed or cut-off one does.</summary>
-    private sealed class SilentServer : ILiteNetEventListener, IDisposable
+    private sealed class SilentServer : IDisposable
     {
         private readonly LiteNetManager _manager;
 
         public SilentServer()
         {
-            _manager = new LiteNetManager(this) { IPv6Enabled = false };
+            var listener = new EventBasedLiteNetListener();
+            listener.ConnectionRequestEvent += request => request.Accept();
+            listener.PeerConnectedEvent += peer => peer.Send(Wire.Serialize(new Welcome()), DeliveryMethod.ReliableOrdered);
+            _manager = new LiteNetManager(listener) { IPv6Enabled = false };
             _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
         }
 
@@ -30,24 +32,6 @@ public sealed class ServerTimeoutTests
         public void FallSilent() => _manager.Stop(sendDisconnectMessages: false);
 
         public void Dispose() => _manager.Stop();
-
-        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Accept();
-
-        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => peer.Send(Wire.Serialize(new Welcome()), DeliveryMethod.ReliableOrdered);
-
-        void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) { }
-
-        void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-
-        void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) { }
-
-        void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-
-        void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-
-        void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
-
-        void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol;
@@ -15,13 +14,17 @@ public sealed class MalformedInputTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    private sealed class RawClient : ILiteNetEventListener, IDisposable
+    private sealed class RawClient : IDisposable
     {
         private readonly LiteNetManager _manager;
 
         public RawClient(int port, string appId)
         {
-            _manager = new LiteNetManager(this) { IPv6Enabled = false };
+            var listener = new EventBasedLiteNetListener();
+            listener.NetworkReceiveEvent += (_, reader, _) => OnReceive(reader);
+            listener.PeerDisconnectedEvent += (_, _) => Disconnected = true;
+            listener.ConnectionRequestEvent += request => request.RejectForce();
+            _manager = new LiteNetManager(listener) { IPv6Enabled = false };
             _manager.Start();
             Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }));
         }
@@ -49,7 +52,7 @@ public sealed class MalformedInputTests : IDisposable
 
         public void Dispose() => _manager.Stop();
 
-        void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+        private void OnReceive(NetPacketReader reader)
         {
             if (!Wire.TryDeserialize(reader.GetRemainingBytes(), out var message))
             {
@@ -64,22 +67,6 @@ public sealed class MalformedInputTests : IDisposable
 
             Received.Add(message!);
         }
-
-        void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => Disconnected = true;
-
-        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
-
-        void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-
-        void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-
-        void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-
-        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-
-        void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
-
-        void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
     }
 
     [Theory]
