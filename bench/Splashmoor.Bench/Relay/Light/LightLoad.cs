@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Net;
+
+namespace Splashmoor.Bench.Relay.Light;
+
+/// <summary>
+/// The relay under load from light players: a few threads drive every player of their rooms, against a server in a
+/// process of its own on its own cores. Counts what was sent and delivered inside the window and the server
+/// process's CPU time meanwhile.
+/// </summary>
+internal static class LightLoad
+{
+    public static LightFigures Run(LightOptions options, int rooms, int rate)
+    {
+        using var server = ServerProcess.Start(options.ServerCpus, options.Workers);
+        var window = new MeasureWindow();
+        var threads = Math.Clamp(options.BotThreads, 1, rooms);
+        var groups = Enumerable.Range(0, threads).Select(_ => new BotGroup(new LightTally())).ToArray();
+        for (var room = 0; room < rooms; room++)
+        {
+            for (var player = 0; player < options.PlayersPerRoom; player++)
+            {
+                groups[room % threads].Players.Add(new LightPlayer(IPAddress.Loopback, server.MasterPort, $"room {room}", player == 0,
+                    rate, options.CallsPerSecond, groups[room % threads].Tally, window));
+            }
+        }
+
+        using var ready = new CountdownEvent(threads);
+        var stop = false;
+        var workers = groups.Select((group, index) => new Thread(() =>
+        {
+            group.Join(options.PlayersPerRoom);
+            ready.Signal();
+            group.Drive(() => Volatile.Read(ref stop));
+        }) { IsBackground = true, Name = $"light bots {index}" }).ToArray();
+        foreach (var worker in workers)
+        {
+            worker.Start();
+        }
+
+        if (!ready.Wait(TimeSpan.FromMinutes(2)))
+        {
+            throw new TimeoutException("The light players did not all reach their rooms: " + string.Join("; ", groups.SelectMany(g => g.Failures()).Distinct().Take(5)));
+        }
+
+        Thread.Sleep(2000);
+        var cpuBefore = server.CpuSeconds();
+        var watch = Stopwatch.StartNew();
+        window.Open(Stopwatch.GetTimestamp());
+        Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
+        window.Close(Stopwatch.GetTimestamp());
+        var seconds = watch.Elapsed.TotalSeconds;
+        var cpu = server.CpuSeconds() - cpuBefore;
+
+        // Deliveries still on their way count when they land.
+        Thread.Sleep(1000);
+        Volatile.Write(ref stop, true);
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+
+        var latency = new LatencyHistogram();
+        foreach (var group in groups)
+        {
+            latency.AddAll(group.Tally.Latency);
+        }
+
+        var others = options.PlayersPerRoom - 1;
+        var expected = groups.Sum(g => (g.Tally.UpdatesSent + g.Tally.CallsSent) * others);
+        var delivered = groups.Sum(g => g.Tally.UpdatesReceived + g.Tally.CallsReceived);
+        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, seconds, expected, delivered, cpu,
+            latency.At(0.5), latency.At(0.99), latency.At(0.999));
+    }
+
+    /// <summary>The players one thread drives, whole rooms each.</summary>
+    private sealed record BotGroup(LightTally Tally)
+    {
+        public List<LightPlayer> Players { get; } = [];
+
+        public IEnumerable<string> Failures() => Players.Select(p => p.Failure).OfType<string>();
+
+        public void Join(int playersPerRoom)
+        {
+            Players.ForEach(p => p.Connect());
+            PumpUntil(() => Players.All(p => p.AtMaster));
+            Players.Where(p => p.IsCreator).ToList().ForEach(p => p.EnterRoom());
+            PumpUntil(() => Players.Where(p => p.IsCreator).All(p => p.InRoom));
+            Players.Where(p => !p.IsCreator).ToList().ForEach(p => p.EnterRoom());
+            PumpUntil(() => Players.All(p => p.InRoom && p.OthersSeen == playersPerRoom - 1));
+        }
+
+        public void Drive(Func<bool> stopped)
+        {
+            var random = new Random(Players.Count);
+            var now = Stopwatch.GetTimestamp();
+            Players.ForEach(p => p.StartSending(random, now));
+            var last = now;
+            while (!stopped())
+            {
+                now = Stopwatch.GetTimestamp();
+                var elapsed = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                last = now;
+                foreach (var player in Players)
+                {
+                    player.SendDue(now);
+                    player.Pump(elapsed);
+                }
+            }
+
+            Players.ForEach(p => p.Dispose());
+        }
+
+        private void PumpUntil(Func<bool> condition)
+        {
+            var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 100);
+            var last = Stopwatch.GetTimestamp();
+            while (!condition() && Stopwatch.GetTimestamp() < deadline && !Players.Any(p => p.Failure is not null))
+            {
+                var now = Stopwatch.GetTimestamp();
+                var elapsed = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                last = now;
+                Players.ForEach(p => p.Pump(elapsed));
+                Thread.Sleep(1);
+            }
+        }
+    }
+}

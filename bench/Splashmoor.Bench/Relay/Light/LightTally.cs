@@ -1,0 +1,15 @@
+namespace Splashmoor.Bench.Relay.Light;
+
+/// <summary>What one bot thread sent and received inside the window; only that thread writes it.</summary>
+internal sealed class LightTally
+{
+    public long UpdatesSent { get; set; }
+
+    public long CallsSent { get; set; }
+
+    public long UpdatesReceived { get; set; }
+
+    public long CallsReceived { get; set; }
+
+    public LatencyHistogram Latency { get; } = new();
+}
