@@ -1,3 +1,4 @@
+using System.Buffers;
 using MessagePack;
 using MessagePack.Resolvers;
 using Splashmoor.Protocol.Messages;
@@ -28,6 +29,21 @@ public static class Wire
         {
             message = null;
             return false;
+        }
+    }
+
+    /// <summary>Decodes bytes that live only for the call, such as a receive buffer's.</summary>
+    public static bool TryDeserialize(ReadOnlySpan<byte> bytes, out Message? message)
+    {
+        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 1));
+        try
+        {
+            bytes.CopyTo(copy);
+            return TryDeserialize(copy.AsMemory(0, bytes.Length), out message);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(copy);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
@@ -12,29 +11,25 @@ using Splashmoor.Server.Transport;
 namespace Splashmoor.Server;
 
 /// <summary>
-/// The room service in one process: a name server, a master and a game server, each on its own port,
-/// all driven by one thread. Start it alone (the server program) or inside the game.
+/// The room service in one process: a name server and a master on one thread, and game server workers, each on a
+/// thread and port of its own with the rooms it was given for life. Start it alone (the server program) or inside
+/// the game.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
-    private const int TickIntervalMs = 50;
-
     private readonly ServerSettings _settings;
     private readonly ILogger _logger;
     private readonly ServerClock _clock = new();
-    private readonly ConcurrentQueue<Action> _work = new();
-    private readonly ManualResetEventSlim _wake = new();
     private readonly List<ServerEndpoint> _endpoints = [];
-    private readonly List<IServerRole> _roles = [];
     private readonly MasterServer _master;
-    private readonly GameServer _game;
     private readonly HttpClient? _http;
     private readonly NameServer _name;
-    private readonly MasterLink? _link;
+    private readonly List<GameServerWorker> _workers = [];
+    private readonly List<MasterLink> _links = [];
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
-    private ServerEndpoint? _gameEndpoint;
-    private Thread? _thread;
+    private ServerLoop? _control;
+    private bool _started;
     private volatile bool _stopping;
 
     public RoomServer(ServerSettings settings, ILoggerFactory? loggerFactory = null)
@@ -52,39 +47,44 @@ public sealed partial class RoomServer : IDisposable
         var webhook = string.IsNullOrEmpty(settings.AuthenticationWebhook)
             ? null
             : new AuthenticationWebhook(_http!, new AuthenticationWebhookOptions { Address = new Uri(settings.AuthenticationWebhook) }, loggerFactory.CreateLogger<AuthenticationWebhook>());
-        var web = new WebRpcCaller(_http, string.IsNullOrEmpty(settings.WebRpcBaseAddress) ? null : new Uri(settings.WebRpcBaseAddress), settings.AppId, Post);
-
+        var webBase = string.IsNullOrEmpty(settings.WebRpcBaseAddress) ? null : new Uri(settings.WebRpcBaseAddress);
         var authenticator = new Authenticator(settings, signer, webhook, Post);
-        _master = new MasterServer(settings, signer, _clock, authenticator, web);
+        _master = new MasterServer(settings, signer, _clock, authenticator, new WebRpcCaller(_http, webBase, settings.AppId, Post));
         _name = new NameServer(authenticator, Regions);
-        if (string.IsNullOrEmpty(settings.RegisterWithMaster))
+        var count = settings.GameServerWorkers > 0 ? settings.GameServerWorkers : Environment.ProcessorCount;
+        for (var i = 0; i < count; i++)
         {
-            _game = new GameServer(settings, signer, _clock, _master, web);
-            _roles.AddRange([_name, _master, _game]);
-        }
-        else
-        {
-            _link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
-            _game = new GameServer(settings, signer, _clock, _link, web);
-            _roles.Add(_game);
+            var worker = new GameServerWorker();
+            IRoomDirectory directory = _master;
+            if (!string.IsNullOrEmpty(settings.RegisterWithMaster))
+            {
+                var link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
+                _links.Add(link);
+                directory = link;
+            }
+
+            // A worker's rooms are listed on the control thread, where the master and the links live.
+            worker.Game = new GameServer(settings, signer, _clock, new PostedDirectory(directory, Post), new WebRpcCaller(_http, webBase, settings.AppId, worker.Post));
+            _workers.Add(worker);
         }
     }
 
-    /// <summary>Whether this process's game server is registered with the master of another process.</summary>
-    public bool IsRegisteredWithMaster => _link?.IsRegistered ?? false;
+    /// <summary>Whether this process's game server workers are all registered with the master of another process.</summary>
+    public bool IsRegisteredWithMaster => _links.Count > 0 && _links.All(l => l.IsRegistered);
 
     public int NameServerPort => _nameEndpoint?.Port ?? 0;
 
     public int MasterPort => _masterEndpoint?.Port ?? 0;
 
-    public int GameServerPort => _gameEndpoint?.Port ?? 0;
+    /// <summary>The first game server worker's port; the others listen on ports of their own.</summary>
+    public int GameServerPort => _workers[0].Endpoint?.Port ?? 0;
 
-    public bool IsRunning => _thread is not null && !_stopping;
+    public bool IsRunning => _started && !_stopping;
 
     /// <summary>Binds the ports and starts serving; throws when a port is taken.</summary>
     public void Start()
     {
-        if (_thread is not null)
+        if (_started)
         {
             throw new InvalidOperationException("The server has already been started.");
         }
@@ -100,14 +100,24 @@ public sealed partial class RoomServer : IDisposable
             throw;
         }
 
-        _thread = new Thread(Run) { IsBackground = true, Name = "Splashmoor room server" };
-        _thread.Start();
-        LogStarted(NameServerPort, MasterPort, GameServerPort);
+        _started = true;
+        var control = new List<ServerEndpoint>();
+        control.AddRange(_endpoints.Where(e => _workers.All(w => w.Endpoint != e)));
+        _control = new ServerLoop("Splashmoor room server", control, _links.Count > 0 ? [] : [_name, _master], _clock, _links.Count > 0 ? PollLinks : null);
+        _control.Start();
+        for (var i = 0; i < _workers.Count; i++)
+        {
+            var worker = _workers[i];
+            worker.Loop = new ServerLoop($"Splashmoor game server {i}", [worker.Endpoint!], [worker.Game!], _clock);
+            worker.Loop.Start();
+        }
+
+        LogStarted(NameServerPort, MasterPort, GameServerPort, _workers.Count);
     }
 
     private void BindPorts()
     {
-        if (_link is null)
+        if (_links.Count == 0)
         {
             _nameEndpoint = Listen("name server", _name, _settings.NameServerPort);
             if (_settings.NameServerAlternativePort != 0)
@@ -118,15 +128,20 @@ public sealed partial class RoomServer : IDisposable
             _masterEndpoint = Listen("master", _master, _settings.MasterPort);
         }
 
-        _gameEndpoint = Listen("game server", _game, _settings.GameServerPort);
-        _game.Address = new GameServerAddress(_settings.PublicHost, _gameEndpoint.Port);
-        if (_link is null)
+        for (var i = 0; i < _workers.Count; i++)
         {
-            _master.Register(_game.Address);
-        }
-        else
-        {
-            _link.Address = _game.Address;
+            var worker = _workers[i];
+            var port = i == 0 ? _settings.GameServerPort : _settings.GameServerWorkerPortBase == 0 ? 0 : _settings.GameServerWorkerPortBase + i - 1;
+            worker.Endpoint = Listen(i == 0 ? "game server" : $"game server {i}", worker.Game!, port);
+            worker.Game!.Address = new GameServerAddress(_settings.PublicHost, worker.Endpoint.Port);
+            if (_links.Count == 0)
+            {
+                _master.Register(worker.Game.Address);
+            }
+            else
+            {
+                _links[i].Address = worker.Game.Address;
+            }
         }
     }
 
@@ -138,37 +153,55 @@ public sealed partial class RoomServer : IDisposable
         }
 
         _endpoints.Clear();
-        _nameEndpoint = _masterEndpoint = _gameEndpoint = null;
+        _nameEndpoint = _masterEndpoint = null;
+        _workers.ForEach(w => w.Endpoint = null);
     }
 
     /// <summary>Disconnects every client and stops; safe to call more than once.</summary>
     public void Stop()
     {
-        if (_thread is null || _stopping)
+        if (!_started || _stopping)
         {
             return;
         }
 
         _stopping = true;
-        _wake.Set();
-        _thread.Join();
+        foreach (var worker in _workers)
+        {
+            worker.Loop?.Dispose();
+        }
+
+        _control?.Dispose();
         CloseEndpoints();
-        _link?.Dispose();
+        _links.ForEach(l => l.Dispose());
         LogStopped();
     }
 
     public void Dispose()
     {
         Stop();
-        _wake.Dispose();
         _http?.Dispose();
     }
 
-    /// <summary>Runs work on the server thread, as the webhook's answers must.</summary>
+    /// <summary>Runs work on the control thread (name server and master), as the webhook's answers must.</summary>
     internal void Post(Action work)
     {
-        _work.Enqueue(work);
-        _wake.Set();
+        if (_control is null)
+        {
+            work();
+        }
+        else
+        {
+            _control.Post(work);
+        }
+    }
+
+    private void PollLinks()
+    {
+        foreach (var link in _links)
+        {
+            link.Poll();
+        }
     }
 
     private ServerEndpoint Listen(string name, IServerRole role, int port)
@@ -200,40 +233,8 @@ public sealed partial class RoomServer : IDisposable
         .. _settings.OtherRegions.Where(r => r.Code != _settings.Region).Select(r => new RegionData { Code = r.Code, Host = r.Host, Port = r.Port }),
     ];
 
-    private void Run()
-    {
-        var nextTick = 0L;
-        while (!_stopping)
-        {
-            foreach (var endpoint in _endpoints)
-            {
-                endpoint.Poll();
-            }
-
-            _link?.Poll();
-
-            while (_work.TryDequeue(out var work))
-            {
-                work();
-            }
-
-            var now = _clock.NowMs;
-            if (now >= nextTick)
-            {
-                nextTick = now + TickIntervalMs;
-                foreach (var role in _roles)
-                {
-                    role.Tick(now);
-                }
-            }
-
-            _wake.Wait(1);
-            _wake.Reset();
-        }
-    }
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Room server listening: name server on {Name}, master on {Master}, game server on {Game}")]
-    private partial void LogStarted(int name, int master, int game);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room server listening: name server on {Name}, master on {Master}, game server on {Game} and {Workers} worker(s) in all")]
+    private partial void LogStarted(int name, int master, int game, int workers);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room server stopped")]
     private partial void LogStopped();

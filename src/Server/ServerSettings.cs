@@ -19,6 +19,12 @@ public sealed class ServerSettings
 
     public int GameServerPort { get; set; } = 5056;
 
+    /// <summary>Game server workers, each with a thread and a port of its own; 0 takes one a core.</summary>
+    public int GameServerWorkers { get; set; }
+
+    /// <summary>Ports of the workers after the first: this one and those after it; 0 takes free ones.</summary>
+    public int GameServerWorkerPortBase { get; set; }
+
     /// <summary>A second name-server port for networks that block the first; 0 for none.</summary>
     public int NameServerAlternativePort { get; set; }
 

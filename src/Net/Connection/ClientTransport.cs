@@ -1,25 +1,26 @@
 using System.Net;
 using System.Net.Sockets;
-using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Net.Connection;
 
 /// <summary>
-/// The client's one UDP connection at a time, each on a socket of its own, so no server keeps state of an earlier
+/// The client's one connection at a time, each on a socket of its own, so no server keeps state of an earlier
 /// connection from the same address. A connection counts as made only once the server has welcomed it, since
-/// anything sent before the server has registered it makes the library drop it. Events are raised only from
+/// the server reads nothing before it has registered the connection. Events are raised only from
 /// <see cref="Poll"/>, on the thread that polls; events of a connection that was already replaced are dropped.
 /// </summary>
-internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
+internal sealed class ClientTransport : IConnectionEvents, IDisposable
 {
     private readonly int _disconnectTimeoutMs;
     private readonly Dictionary<IPEndPoint, long> _pings = [];
-    private readonly List<LiteNetManager> _retired = [];
-    private LiteNetManager? _manager;
-    private LiteNetPeer? _peer;
+    private ClientConnection? _connection;
+    private DatagramSocket? _pinger;
+    private DatagramBatch? _pingBatch;
+    private (DisconnectCause Cause, string Message)? _closed;
     private bool _welcomed;
 
     public ClientTransport(int disconnectTimeoutMs)
@@ -39,12 +40,12 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     public ServerKind Kind { get; private set; }
 
-    public bool IsConnected => _welcomed && _peer?.ConnectionState == ConnectionState.Connected;
+    public bool IsConnected => _welcomed && _connection is { IsConnected: true };
 
     /// <summary>A connection exists or is being made, so a disconnection event will come.</summary>
-    public bool HasPeer => _peer is not null;
+    public bool HasPeer => _connection is not null || _closed is not null;
 
-    public int RoundTripTime => _peer?.RoundTripTime ?? 0;
+    public int RoundTripTime => _connection?.RoundTripMs ?? 0;
 
     /// <summary>Starts connecting; false with a cause when the address cannot be used.</summary>
     public bool Connect(ServerKind kind, string host, int port, Hello hello, out DisconnectCause failure)
@@ -55,55 +56,46 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         }
 
         Kind = kind;
-        Open(endPoint, Wire.Serialize(hello));
+        Retire();
+        _welcomed = false;
+        _closed = null;
+        _connection = new ClientConnection(endPoint, Wire.Serialize(hello), _disconnectTimeoutMs, this);
         return true;
     }
 
     public void Send(Message message)
     {
-        if (!IsConnected)
+        if (IsConnected)
         {
-            return;
+            _connection!.Send(Wire.Serialize(message));
         }
-
-        _peer!.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>Unreliable and sequenced; only reliable packets may be split, so one too big for a packet goes reliable.</summary>
+    /// <summary>Unreliable and sequenced; one too big for a datagram goes reliable.</summary>
     public void SendSequenced(Message message)
     {
         if (IsConnected)
         {
-            var encoded = Wire.Serialize(message);
-            var method = encoded.Length <= _peer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
-            _peer.Send(encoded, method);
+            _connection!.SendSequenced(Wire.Serialize(message));
         }
     }
 
     /// <summary>Closes the connection; its disconnection event follows from a later poll.</summary>
-    public void Disconnect()
-    {
-        if (_peer is not null)
-        {
-            _manager!.DisconnectPeer(_peer);
-        }
-    }
+    public void Disconnect() => _connection?.Disconnect();
 
     public void Poll()
     {
-        // Sockets are closed here, outside the callbacks of the poll that replaced them, and off this thread,
-        // since closing waits for the library's threads to end.
-        foreach (var retired in _retired)
+        ReceivePings();
+        _connection?.Poll();
+        if (_closed is { } closed)
         {
-            ThreadPool.QueueUserWorkItem(static manager => manager.Stop(), retired, preferLocal: false);
+            _closed = null;
+            Disconnected?.Invoke(closed.Cause, closed.Message);
         }
-
-        _retired.Clear();
-        _manager?.PollEvents();
     }
 
-    /// <summary>Sends what has been queued now, rather than at the library's next update.</summary>
-    public void Flush() => _manager?.TriggerUpdate();
+    /// <summary>Sends what has been queued now.</summary>
+    public void Flush() => _connection?.Flush();
 
     public void SendPing(string host, int port)
     {
@@ -112,55 +104,33 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
-        _manager ??= StartManager();
+        // Pings go from a socket of their own, which never connects: the answers are all it listens for.
+        _pinger ??= DatagramSocket.Bind(IPAddress.Any, 0);
+        _pingBatch ??= new DatagramBatch(8);
         _pings[endPoint] = Environment.TickCount64;
-        _manager.SendUnconnectedMessage(BitConverter.GetBytes(Environment.TickCount64), endPoint);
+        _pingBatch.Count = 1;
+        _pingBatch.Addresses[0] = PeerAddress.Of(endPoint);
+        _pingBatch.Lengths[0] = Handshake.WriteWithBody(_pingBatch.Buffer(0), PacketKind.Unconnected, BitConverter.GetBytes(Environment.TickCount64));
+        _pinger.Send(_pingBatch);
     }
 
     public void Dispose()
     {
-        _peer = null;
-        foreach (var manager in _retired.Append(_manager))
-        {
-            manager?.Stop();
-        }
-
-        _retired.Clear();
-        _manager = null;
+        Retire();
+        _pinger?.Dispose();
+        _pingBatch?.Dispose();
+        _pinger = null;
+        _pingBatch = null;
     }
 
-    // Not made yet: the server's welcome says so.
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
-
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    void IConnectionEvents.OnConnected(ClientConnection connection)
     {
-        if (peer != _peer)
-        {
-            return;
-        }
-
-        _peer = null;
-        _welcomed = false;
-        var message = info.Reason is DisconnectReason.DisconnectPeerCalled ? "" : $"the connection ended ({info.Reason})";
-        var cause = info.Reason switch
-        {
-            DisconnectReason.Timeout => DisconnectCause.ServerTimeout,
-            DisconnectReason.ConnectionFailed => DisconnectCause.ExceptionOnConnect,
-            DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClientLogic,
-            _ => DisconnectCause.DisconnectByServerReasonUnknown,
-        };
-        if (info.AdditionalData is { AvailableBytes: > 0 } data && DisconnectNotice.TryDecode(data.GetRemainingBytesSpan(), out var sent, out var text))
-        {
-            cause = sent;
-            message = text;
-        }
-
-        Disconnected?.Invoke(cause, message);
+        // Not made yet: the server's welcome says so.
     }
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
     {
-        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
+        if (connection != _connection || !Wire.TryDeserialize(bytes, out var message) || message is null)
         {
             return;
         }
@@ -175,52 +145,51 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         Received?.Invoke(message);
     }
 
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice)
     {
-        if (_pings.Remove(remoteEndPoint, out var sentAt))
+        if (connection != _connection)
         {
-            PingAnswered?.Invoke(remoteEndPoint, (int)Math.Min(int.MaxValue, Environment.TickCount64 - sentAt));
-        }
-    }
-
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
-
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
-
-    // A new socket for the connection; the old one, and any connection on it, is let go.
-    private void Open(IPEndPoint target, byte[] hello)
-    {
-        if (_manager is not null)
-        {
-            _retired.Add(_manager);
+            return;
         }
 
-        _welcomed = false;
-        _manager = StartManager();
-        _peer = _manager.Connect(target, hello);
-    }
-
-    private LiteNetManager StartManager()
-    {
-        var manager = new LiteNetManager(this)
+        var cause = reason switch
         {
-            AutoRecycle = true,
-            DisconnectTimeout = _disconnectTimeoutMs,
-            UnconnectedMessagesEnabled = true,
-            IPv6Enabled = false,
+            CloseReason.Timeout => DisconnectCause.ServerTimeout,
+            CloseReason.ConnectionFailed => DisconnectCause.ExceptionOnConnect,
+            CloseReason.LocalClosed => DisconnectCause.DisconnectByClientLogic,
+            _ => DisconnectCause.DisconnectByServerReasonUnknown,
         };
-        if (!manager.Start())
+        var message = reason == CloseReason.LocalClosed ? "" : $"the connection ended ({reason})";
+        if (DisconnectNotice.TryDecode(notice, out var sent, out var text))
         {
-            throw new InvalidOperationException("The client could not open a UDP socket.");
+            cause = sent;
+            message = text;
         }
 
-        return manager;
+        Retire();
+        _welcomed = false;
+        _closed = (cause, message);
+    }
+
+    private void ReceivePings()
+    {
+        while (_pinger is not null && _pinger.Receive(_pingBatch!) > 0)
+        {
+            for (var i = 0; i < _pingBatch!.Count; i++)
+            {
+                var from = PeerAddress.ToEndPoint(_pingBatch.Addresses[i]);
+                if (_pings.Remove(from, out var sentAt))
+                {
+                    PingAnswered?.Invoke(from, (int)Math.Min(int.MaxValue, Environment.TickCount64 - sentAt));
+                }
+            }
+        }
+    }
+
+    private void Retire()
+    {
+        _connection?.Dispose();
+        _connection = null;
     }
 
     private static bool TryResolve(string host, int port, out IPEndPoint endPoint, out DisconnectCause failure)
@@ -236,7 +205,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         if (IPAddress.TryParse(host, out var address))
         {
             endPoint = new IPEndPoint(address, port);
-            return true;
+            return address.AddressFamily == AddressFamily.InterNetwork || Fail(DisconnectCause.ServerAddressInvalid, out failure);
         }
 
         try
@@ -256,5 +225,11 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
         endPoint = new IPEndPoint(address, port);
         return true;
+    }
+
+    private static bool Fail(DisconnectCause cause, out DisconnectCause failure)
+    {
+        failure = cause;
+        return false;
     }
 }

@@ -1,8 +1,8 @@
 using System.Net;
-using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
@@ -13,7 +13,7 @@ namespace Splashmoor.Server.Roles;
 /// A game server's registration with the master of another process: it proves the shared secret, then sends every
 /// change of its rooms. A lost link is made again, and the master is told every room anew.
 /// </summary>
-internal sealed partial class MasterLink : IRoomDirectory, IDisposable
+internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, IDisposable
 {
     private const int RetryMs = 2000;
 
@@ -23,8 +23,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
     private readonly ServerClock _clock;
     private readonly ILogger _logger;
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
-    private readonly LiteNetManager _manager;
-    private LiteNetPeer? _peer;
+    private ClientConnection? _connection;
     private bool _welcomed;
     private long _nextAttemptMs;
 
@@ -35,13 +34,6 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
         _signer = signer;
         _clock = clock;
         _logger = logger;
-        // The master speaks first, once it can find this connection; registering before that could lose the link.
-        var listener = new EventBasedLiteNetListener();
-        listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        listener.NetworkReceiveEvent += (peer, reader, _) => OnReceive(peer, reader);
-        listener.ConnectionRequestEvent += request => request.RejectForce();
-        _manager = new LiteNetManager(listener) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = settings.DisconnectTimeoutMs };
-        _manager.Start();
     }
 
     /// <summary>Set once the game server listens, since a port of 0 is only known then.</summary>
@@ -64,37 +56,44 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
     /// <summary>On the server thread: delivers the link's events and connects again when it is down.</summary>
     public void Poll()
     {
-        _manager.PollEvents();
-        if (_peer is null && Address is not null && _clock.NowMs >= _nextAttemptMs)
+        _connection?.Poll();
+        if (_connection is null && Address is not null && _clock.NowMs >= _nextAttemptMs)
         {
             _nextAttemptMs = _clock.NowMs + RetryMs;
-            _peer = _manager.Connect(_master, Wire.Serialize(new Hello { AppId = _settings.AppId }));
+            _connection = new ClientConnection(_master, Wire.Serialize(new Hello { AppId = _settings.AppId }), _settings.DisconnectTimeoutMs, this);
         }
     }
 
-    public void Dispose() => _manager.Stop();
-
-    private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    public void Dispose()
     {
-        if (peer != _peer)
+        _connection?.Disconnect();
+        _connection?.Dispose();
+    }
+
+    void IConnectionEvents.OnConnected(ClientConnection connection) { }
+
+    void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice)
+    {
+        if (connection != _connection)
         {
             return;
         }
 
-        _peer = null;
+        _connection = null;
         _welcomed = false;
+        connection.Dispose();
         if (IsRegistered)
         {
-            LogLost(disconnectInfo.Reason);
+            LogLost(reason);
         }
 
         IsRegistered = false;
     }
 
-    // The master answers a registration it takes with the same registration.
-    private void OnReceive(LiteNetPeer peer, NetPacketReader reader)
+    // The master speaks first, once it knows this connection; it answers a registration it takes with the same registration.
+    void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
     {
-        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message))
+        if (connection != _connection || !Wire.TryDeserialize(bytes, out var message))
         {
             return;
         }
@@ -102,7 +101,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
         if (message is Welcome)
         {
             _welcomed = true;
-            SendRegistration(peer);
+            SendRegistration(connection);
         }
         else if (message is GameServerRegistration)
         {
@@ -111,34 +110,35 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
         }
     }
 
-    private void SendRegistration(LiteNetPeer peer)
+    private void SendRegistration(ClientConnection connection)
     {
         var address = Address!;
-        Send(peer, new GameServerRegistration
+        connection.Send(Wire.Serialize(new GameServerRegistration
         {
             Host = address.Host,
             Port = address.Port,
             Proof = _signer.Sign(new ServerProof { GameServer = address.Id, ExpiresAtMs = ServerClock.UnixNowMs + _settings.JoinTokenLifetimeMs }),
-        });
+        }));
         foreach (var listing in _rooms.Values)
         {
-            Send(peer, new RoomListingUpdate { Listing = listing.ToData() });
+            connection.Send(Wire.Serialize(new RoomListingUpdate { Listing = listing.ToData() }));
         }
+
+        connection.Flush();
     }
 
     private void Send(Message message)
     {
-        if (_welcomed && _peer is { ConnectionState: ConnectionState.Connected } peer)
+        if (_welcomed && _connection is { IsConnected: true } connection)
         {
-            Send(peer, message);
+            connection.Send(Wire.Serialize(message));
+            connection.Flush();
         }
     }
-
-    private static void Send(LiteNetPeer peer, Message message) => peer.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server {GameServer} registered with its master")]
     private partial void LogRegistered(string gameServer);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Game server lost its master ({Reason}); connecting again")]
-    private partial void LogLost(DisconnectReason reason);
+    private partial void LogLost(CloseReason reason);
 }

@@ -1,28 +1,41 @@
 using System.Net;
 using System.Net.Sockets;
-using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Server.Transport;
 
 /// <summary>
-/// One listening UDP socket of a role. Admits a connection only with the right application id, bounds what a
-/// client may send, and hands each decoded request to the role. Nothing a client sends can throw out of here.
+/// One listening UDP socket of a role, served by one thread: admits a connection only with the right application
+/// id, bounds what a client may send, and hands each decoded request to the role. What the requests produce goes
+/// out at the end of the round, merged into one datagram per client where it fits. Nothing a client sends can
+/// throw out of here.
 /// </summary>
-internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposable
+internal sealed partial class ServerEndpoint : IDisposable
 {
+    private const int MaxHelloBytes = 1024;
+
+    /// <summary>Datagrams taken in one round before what they produced is sent.</summary>
+    private const int RoundBudget = 256;
+
     private static readonly byte[] WelcomeMessage = Wire.Serialize(new Welcome());
 
-    private readonly LiteNetManager _manager;
     private readonly IServerRole _role;
     private readonly ServerSettings _settings;
     private readonly ServerClock _clock;
     private readonly ILogger _logger;
     private readonly string _name;
-    private bool _received;
+    private readonly Dictionary<long, Session> _sessions = [];
+    private readonly List<Session> _dirty = [];
+    private readonly List<(Session Session, DisconnectCause Cause)> _closed = [];
+    private readonly List<Session> _expired = [];
+    private DatagramSocket? _socket;
+    private DatagramBatch? _received;
+    private BatchSender? _sender;
+    private int _nextId;
 
     public ServerEndpoint(string name, IServerRole role, ServerSettings settings, ServerClock clock, ILogger logger)
     {
@@ -31,100 +44,274 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
         _settings = settings;
         _clock = clock;
         _logger = logger;
-        _manager = new LiteNetManager(this)
-        {
-            AutoRecycle = true,
-            DisconnectTimeout = settings.DisconnectTimeoutMs,
-            UnconnectedMessagesEnabled = true,
-            IPv6Enabled = false,
-        };
     }
 
-    public int Port => _manager.LocalPort;
+    public int Port => _socket?.LocalPort ?? 0;
 
-    public int ConnectedCount => _manager.ConnectedPeersCount;
+    public int ConnectedCount => _sessions.Count;
+
+    internal DatagramSocket Socket => _socket ?? throw new InvalidOperationException($"The {_name} is not listening.");
 
     public void Start(int port)
     {
-        if (!_manager.Start(IPAddress.Parse(_settings.BindAddress), IPAddress.IPv6Any, port))
+        try
         {
-            throw new InvalidOperationException($"The {_name} could not listen on {_settings.BindAddress}:{port}.");
+            _socket = DatagramSocket.Bind(IPAddress.Parse(_settings.BindAddress), port);
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException($"The {_name} could not listen on {_settings.BindAddress}:{port}.", e);
+        }
+
+        _received = new DatagramBatch(64);
+        _sender = new BatchSender(_socket, 64);
+    }
+
+    /// <summary>Takes in and handles what arrived, up to a round's budget; true when more may wait.</summary>
+    public bool Receive()
+    {
+        var taken = 0;
+        while (taken < RoundBudget && _socket!.Receive(_received!) > 0)
+        {
+            var now = _clock.NowMs;
+            for (var i = 0; i < _received!.Count; i++)
+            {
+                Dispatch(_received.Addresses[i], _received.Datagram(i), now);
+            }
+
+            taken += _received.Count;
+        }
+
+        RaiseClosed();
+        return taken >= RoundBudget;
+    }
+
+    /// <summary>A few times a second or more: ends silent connections and lets resends and held acknowledgements go.</summary>
+    public void Tick(long nowMs)
+    {
+        foreach (var session in _sessions.Values)
+        {
+            if (nowMs - session.LastHeardMs >= _settings.DisconnectTimeoutMs)
+            {
+                _expired.Add(session);
+            }
+            else if (session.Link.IsDue(nowMs))
+            {
+                MarkDirty(session);
+            }
+        }
+
+        foreach (var session in _expired)
+        {
+            Close(session, DisconnectCause.ClientTimeout);
+        }
+
+        _expired.Clear();
+        RaiseClosed();
+    }
+
+    /// <summary>Sends what this round produced: each client's data merged into as few datagrams as fit, in batches.</summary>
+    public void Flush()
+    {
+        var now = _clock.NowMs;
+        foreach (var session in _dirty)
+        {
+            session.IsDirty = false;
+            if (session.IsConnected)
+            {
+                _sender!.To = session.Address;
+                session.Link.Flush(now, _sender);
+            }
+        }
+
+        _dirty.Clear();
+        _sender!.Send();
+    }
+
+    public void Dispose()
+    {
+        if (_socket is null)
+        {
+            return;
+        }
+
+        foreach (var session in _sessions.Values.ToList())
+        {
+            SendDisconnect(session, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The server stopped."));
+            session.MarkDisconnected();
+            session.Link.Dispose();
+        }
+
+        _sessions.Clear();
+        _sender!.Send();
+        _sender.Dispose();
+        _received!.Dispose();
+        _socket.Dispose();
+        _socket = null;
+    }
+
+    internal void MarkDirty(Session session)
+    {
+        if (!session.IsDirty)
+        {
+            session.IsDirty = true;
+            _dirty.Add(session);
         }
     }
 
-    /// <summary>Handles what arrived and sends what that produced now, rather than at the library's next update.</summary>
-    public void Poll()
+    /// <summary>Sends what is queued for the session, then the notice; the role hears of it once the round's work is done.</summary>
+    internal void Disconnect(Session session, ReadOnlySpan<byte> notice, DisconnectCause cause)
     {
-        _manager.PollEvents();
-        if (_received)
+        if (!session.IsConnected)
         {
-            _received = false;
-            _manager.TriggerUpdate();
+            return;
+        }
+
+        _sender!.To = session.Address;
+        session.Link.Flush(_clock.NowMs, _sender);
+        SendDisconnect(session, notice);
+        _sender.Send();
+        Close(session, cause);
+    }
+
+    private void SendDisconnect(Session session, ReadOnlySpan<byte> notice)
+    {
+        Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
+        _sender!.Write(session.Address, datagram[..Handshake.WriteWithBody(datagram, PacketKind.Disconnect, notice)]);
+    }
+
+    private void Close(Session session, DisconnectCause cause)
+    {
+        session.MarkDisconnected();
+        _sessions.Remove(session.Address);
+        _closed.Add((session, cause));
+    }
+
+    private void RaiseClosed()
+    {
+        for (var i = 0; i < _closed.Count; i++)
+        {
+            var (session, cause) = _closed[i];
+            Guard(session, () => _role.OnDisconnected(session, cause));
+            session.Link.Dispose();
+        }
+
+        _closed.Clear();
+    }
+
+    private void Dispatch(long address, ReadOnlySpan<byte> datagram, long now)
+    {
+        if (datagram.IsEmpty)
+        {
+            return;
+        }
+
+        _sessions.TryGetValue(address, out var session);
+        switch ((PacketKind)datagram[0])
+        {
+            case PacketKind.Connect:
+                OnConnect(session, address, datagram);
+                break;
+            case PacketKind.Data when session is not null:
+                session.LastHeardMs = now;
+                if (!session.Link.Receive(datagram[1..], now, session))
+                {
+                    Disconnect(session, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The packet is malformed."), DisconnectCause.DisconnectByServerLogic);
+                }
+
+                if (session.Link.HasPending)
+                {
+                    MarkDirty(session);
+                }
+
+                break;
+            case PacketKind.Data or PacketKind.Ping when session is null:
+                // A client that the server has forgotten (it restarted, or timed the client out) learns so at once.
+                Span<byte> gone = stackalloc byte[1 + DisconnectNotice.MaxMessageBytes];
+                _sender!.Write(address, gone[..Handshake.WriteWithBody(gone, PacketKind.Disconnect, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Not connected."))]);
+                break;
+            case PacketKind.Ping when datagram.Length == 9:
+                session!.LastHeardMs = now;
+                Span<byte> pong = stackalloc byte[9];
+                datagram.CopyTo(pong);
+                pong[0] = (byte)PacketKind.Pong;
+                _sender!.Write(address, pong);
+                break;
+            case PacketKind.Disconnect when session is not null:
+                Close(session, DisconnectCause.DisconnectByClientLogic);
+                break;
+            case PacketKind.Unconnected when datagram.Length is > 1 and <= 17:
+                // A region ping: the same bytes back, so the client can time the round trip.
+                _sender!.Write(address, datagram);
+                break;
         }
     }
 
-    public void Dispose() => _manager.Stop(sendDisconnectMessages: true);
-
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+    private void OnConnect(Session? known, long address, ReadOnlySpan<byte> datagram)
     {
+        if (!Handshake.TryReadConnect(datagram, out var token, out var helloBytes))
+        {
+            return;
+        }
+
+        Span<byte> answer = stackalloc byte[Link.MaxDatagram];
+        if (known is not null)
+        {
+            if (known.Token == token)
+            {
+                // The accept was lost; the client asks again.
+                _sender!.Write(address, answer[..Handshake.WriteAnswer(answer, PacketKind.Accept, token, default)]);
+                return;
+            }
+
+            // The same address with a new attempt: the client started over, and its earlier connection is gone.
+            Close(known, DisconnectCause.DisconnectByClientLogic);
+        }
+
         Hello? hello = null;
-        if (request.Data.AvailableBytes <= 1024 && Wire.TryDeserialize(request.Data.GetRemainingBytesMemory(), out var message))
+        if (helloBytes.Length <= MaxHelloBytes && Wire.TryDeserialize(helloBytes, out var message))
         {
             hello = message as Hello;
         }
 
         if (hello is null)
         {
-            request.Reject(DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request is malformed."));
+            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request is malformed."));
             return;
         }
 
         if (!string.Equals(hello.AppId, _settings.AppId, StringComparison.Ordinal))
         {
-            LogRefusedAppId(_name, request.RemoteEndPoint);
-            request.Reject(DisconnectNotice.Encode(DisconnectCause.InvalidAuthentication, "Invalid application id."));
+            LogRefusedAppId(_name, address);
+            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.InvalidAuthentication, "Invalid application id."));
             return;
         }
 
-        var peer = request.Accept();
-        peer.Tag = new Session(_manager, peer, hello.GameVersion.Length <= _settings.MaxNameLength ? hello.GameVersion : "");
-    }
-
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
-    {
-        if (peer.Tag is Session session)
+        var session = new Session(this, ++_nextId, address, token, hello.GameVersion.Length <= _settings.MaxNameLength ? hello.GameVersion : "", _settings.MaxMessageBytes)
         {
-            // Only now does the library find this peer by its address; the client waits for this to speak.
-            session.Send(WelcomeMessage);
-            Guard(session, () => _role.OnConnected(session));
-        }
-    }
-
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
-    {
-        if (peer.Tag is not Session session)
-        {
-            return;
-        }
-
-        session.MarkDisconnected();
-        var cause = disconnectInfo.Reason switch
-        {
-            DisconnectReason.Timeout => DisconnectCause.ClientTimeout,
-            DisconnectReason.RemoteConnectionClose => DisconnectCause.DisconnectByClientLogic,
-            _ => DisconnectCause.DisconnectByServerLogic,
+            LastHeardMs = _clock.NowMs,
         };
-        Guard(session, () => _role.OnDisconnected(session, cause));
+        _sessions.Add(address, session);
+        _sender!.Write(address, answer[..Handshake.WriteAnswer(answer, PacketKind.Accept, token, default)]);
+
+        // The client speaks only after this, so nothing it sends can come before the server knows it.
+        session.Send(WelcomeMessage);
+        Guard(session, () => _role.OnConnected(session));
     }
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    private void Reject(long address, uint token, ReadOnlySpan<byte> notice)
     {
-        if (peer.Tag is not Session { IsConnected: true } session)
+        Span<byte> answer = stackalloc byte[Link.MaxDatagram];
+        _sender!.Write(address, answer[..Handshake.WriteAnswer(answer, PacketKind.Reject, token, notice)]);
+    }
+
+    internal void OnMessage(Session session, ReadOnlySpan<byte> bytes)
+    {
+        if (!session.IsConnected)
         {
             return;
         }
 
-        _received = true;
         if (!session.IsServerLink && !session.TryCountOperation(_clock.NowMs, _settings.MaxOperationsPerSecond))
         {
             LogOperationLimit(_name, session.Id);
@@ -132,7 +319,7 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
             return;
         }
 
-        if (reader.AvailableBytes > _settings.MaxMessageBytes || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
+        if (bytes.IsEmpty || bytes.Length > _settings.MaxMessageBytes || !Wire.TryDeserialize(bytes, out var message) || message is null)
         {
             session.Send(new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = "The message is malformed or too large." });
             return;
@@ -146,23 +333,6 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
 
         Guard(session, () => _role.OnMessage(session, message));
     }
-
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => LogSocketError(_name, endPoint, socketError);
-
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-        // A region ping: answer with the same bytes so the client can time the round trip.
-        if (messageType == UnconnectedMessageType.BasicMessage && reader.AvailableBytes is > 0 and <= 16)
-        {
-            _manager.SendUnconnectedMessage(reader.GetRemainingBytes(), remoteEndPoint);
-        }
-    }
-
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
-
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
 
 #pragma warning disable CA1031 // a fault in one request must not take the server down; the client gets an error
     private void Guard(Session session, Action handle)
@@ -182,11 +352,17 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
     [LoggerMessage(Level = LogLevel.Information, Message = "{Role}: refused a connection from {EndPoint} with a wrong application id")]
     private partial void LogRefusedAppId(string role, IPEndPoint endPoint);
 
+    private void LogRefusedAppId(string role, long address)
+    {
+        if (_logger.IsEnabled(LogLevel.Information))
+        {
+            var endPoint = PeerAddress.ToEndPoint(address);
+            LogRefusedAppId(role, endPoint);
+        }
+    }
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "{Role}: session {Session} went over the operation limit")]
     private partial void LogOperationLimit(string role, int session);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "{Role}: socket error {Error} with {EndPoint}")]
-    private partial void LogSocketError(string role, IPEndPoint endPoint, SocketError error);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Role}: a request of session {Session} failed")]
     private partial void LogFault(Exception exception, string role, int session);

@@ -1,26 +1,28 @@
-using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Server.Transport;
 
 /// <summary>One client connection to one role, with what that role knows of the client.</summary>
-internal sealed class Session
+internal sealed class Session : ILinkReceiver
 {
-    private readonly LiteNetManager _manager;
-    private readonly LiteNetPeer _peer;
+    private readonly ServerEndpoint _endpoint;
     private long _windowStartMs;
     private int _operationsInWindow;
 
-    public Session(LiteNetManager manager, LiteNetPeer peer, string gameVersion)
+    internal Session(ServerEndpoint endpoint, int id, long address, uint token, string gameVersion, int maxMessageBytes)
     {
-        _manager = manager;
-        _peer = peer;
+        _endpoint = endpoint;
+        Id = id;
+        Address = address;
+        Token = token;
         GameVersion = gameVersion;
+        Link = new Link { MaxMessageBytes = maxMessageBytes };
     }
 
-    public int Id => _peer.Id;
+    public int Id { get; }
 
     public string GameVersion { get; }
 
@@ -37,38 +39,56 @@ internal sealed class Session
     /// <summary>State the role keeps per session (the lobby on the master, the room and player on a game server).</summary>
     public object? RoleState { get; set; }
 
+    internal long Address { get; }
+
+    /// <summary>Names the client's connection attempt, so that a repeated attempt is answered again rather than taken anew.</summary>
+    internal uint Token { get; }
+
+    internal Link Link { get; }
+
+    internal long LastHeardMs { get; set; }
+
+    /// <summary>Listed for the endpoint's next flush.</summary>
+    internal bool IsDirty { get; set; }
+
     public void Send(Message message) => Send(Wire.Serialize(message));
 
-    public void Send(byte[] encoded)
+    public void Send(ReadOnlySpan<byte> encoded)
     {
         if (IsConnected)
         {
-            _peer.Send(encoded, DeliveryMethod.ReliableOrdered);
+            Link.QueueReliable(encoded);
+            _endpoint.MarkDirty(this);
         }
     }
 
-    public void SendSequenced(byte[] encoded)
+    /// <summary>Unreliable and sequenced; one too big for a datagram goes reliable, since only reliable messages are split.</summary>
+    public void SendSequenced(ReadOnlySpan<byte> encoded)
     {
         if (IsConnected)
         {
-            // Only reliable packets may be split, so an update too big for one packet goes reliable.
-            var method = encoded.Length <= _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
-            _peer.Send(encoded, method);
+            if (!Link.QueueSequenced(encoded))
+            {
+                Link.QueueReliable(encoded);
+            }
+
+            _endpoint.MarkDirty(this);
         }
     }
 
     public void Disconnect(DisconnectCause cause, string? message = null)
     {
-        if (!IsConnected)
+        if (IsConnected)
         {
-            return;
+            _endpoint.Disconnect(this, DisconnectNotice.Encode(cause, message), DisconnectCause.DisconnectByServerLogic);
         }
-
-        IsConnected = false;
-        _manager.DisconnectPeer(_peer, DisconnectNotice.Encode(cause, message));
     }
 
-    internal void MarkDisconnected() => IsConnected = false;
+    internal void MarkDisconnected()
+    {
+        IsConnected = false;
+        Link.IsClosed = true;
+    }
 
     /// <summary>Counts one request in the current second; false once the client is over the limit.</summary>
     internal bool TryCountOperation(long nowMs, int limitPerSecond)
@@ -81,4 +101,6 @@ internal sealed class Session
 
         return ++_operationsInWindow <= limitPerSecond;
     }
+
+    void ILinkReceiver.OnMessage(ReadOnlySpan<byte> message) => _endpoint.OnMessage(this, message);
 }

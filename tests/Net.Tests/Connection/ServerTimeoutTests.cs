@@ -1,9 +1,9 @@
 using System.Net;
-using LiteNetLib;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Net.Tests.Connection;
 
@@ -12,26 +12,50 @@ public sealed class ServerTimeoutTests
     /// <summary>A server that accepts a connection and then falls silent, as a crashed or cut-off one does.</summary>
     private sealed class SilentServer : IDisposable
     {
-        private readonly LiteNetManager _manager;
+        private readonly DatagramSocket _socket = DatagramSocket.Bind(IPAddress.Loopback, 0);
+        private readonly DatagramBatch _received = new(8);
+        private readonly BatchSender _sender;
+        private readonly Link _link = new();
 
         public SilentServer()
         {
-            var listener = new EventBasedLiteNetListener();
-            listener.ConnectionRequestEvent += request => request.Accept();
-            listener.PeerConnectedEvent += peer => peer.Send(Wire.Serialize(new Welcome()), DeliveryMethod.ReliableOrdered);
-            _manager = new LiteNetManager(listener) { IPv6Enabled = false };
-            _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+            _sender = new BatchSender(_socket, 8);
         }
 
-        public int Port => _manager.LocalPort;
+        public int Port => _socket.LocalPort;
 
-        public bool HasClient => _manager.ConnectedPeersCount > 0;
+        public bool HasClient { get; private set; }
 
-        public void Poll() => _manager.PollEvents();
+        public bool IsSilent { get; private set; }
 
-        public void FallSilent() => _manager.Stop(sendDisconnectMessages: false);
+        public void Poll()
+        {
+            while (!IsSilent && _socket.Receive(_received) > 0)
+            {
+                for (var i = 0; i < _received.Count; i++)
+                {
+                    if (!HasClient && Handshake.TryReadConnect(_received.Datagram(i), out var token, out _))
+                    {
+                        HasClient = true;
+                        var accept = new byte[Link.MaxDatagram];
+                        _sender.Write(_received.Addresses[i], accept.AsSpan(0, Handshake.WriteAnswer(accept, PacketKind.Accept, token, default)));
+                        _link.QueueReliable(Wire.Serialize(new Welcome()));
+                        _link.Flush(Environment.TickCount64, _sender);
+                        _sender.Send();
+                    }
+                }
+            }
+        }
 
-        public void Dispose() => _manager.Stop();
+        public void FallSilent() => IsSilent = true;
+
+        public void Dispose()
+        {
+            _link.Dispose();
+            _sender.Dispose();
+            _received.Dispose();
+            _socket.Dispose();
+        }
     }
 
     [Fact]

@@ -8,8 +8,13 @@ public sealed class GameServerRegistrationTests
     [Fact]
     public void GameServer_OfAnotherProcess_RegistersAndHostsTheMastersNextRoom()
     {
-        using var main = new TestServer();
-        var extra = new TestServer(s => s.RegisterWithMaster = $"127.0.0.1:{main.Server.MasterPort}");
+        // One worker a process, so that the master's next room goes to the other process's game server.
+        using var main = new TestServer(s => s.GameServerWorkers = 1);
+        var extra = new TestServer(s =>
+        {
+            s.RegisterWithMaster = $"127.0.0.1:{main.Server.MasterPort}";
+            s.GameServerWorkers = 1;
+        });
         using var a = Steps.Connected(main, "a");
         Steps.Until(() => extra.Server.IsRegisteredWithMaster, a);
         Steps.Joined(a, c => c.CreateRoom("one"), a);

@@ -1,9 +1,9 @@
 using System.Net;
-using LiteNetLib;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Net.Tests.Server;
 
@@ -14,22 +14,14 @@ public sealed class MalformedInputTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    private sealed class RawClient : IDisposable
+    private sealed class RawClient : IConnectionEvents, IDisposable
     {
-        private readonly LiteNetManager _manager;
+        private readonly ClientConnection _connection;
 
         public RawClient(int port, string appId)
         {
-            var listener = new EventBasedLiteNetListener();
-            listener.NetworkReceiveEvent += (_, reader, _) => OnReceive(reader);
-            listener.PeerDisconnectedEvent += (_, _) => Disconnected = true;
-            listener.ConnectionRequestEvent += request => request.RejectForce();
-            _manager = new LiteNetManager(listener) { IPv6Enabled = false };
-            _manager.Start();
-            Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }));
+            _connection = new ClientConnection(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }), 10_000, this);
         }
-
-        public LiteNetPeer Peer { get; }
 
         public List<Message> Received { get; } = [];
 
@@ -38,23 +30,33 @@ public sealed class MalformedInputTests : IDisposable
         /// <summary>The server has registered the connection, so what is sent now reaches it.</summary>
         public bool Welcomed { get; private set; }
 
+        public void Send(byte[] bytes)
+        {
+            _connection.Send(bytes);
+            _connection.Flush();
+        }
+
         public bool WaitFor(Func<bool> condition)
         {
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!condition() && DateTime.UtcNow < deadline)
             {
-                _manager.PollEvents();
+                _connection.Poll();
                 Thread.Sleep(2);
             }
 
             return condition();
         }
 
-        public void Dispose() => _manager.Stop();
+        public void Dispose() => _connection.Dispose();
 
-        private void OnReceive(NetPacketReader reader)
+        void IConnectionEvents.OnConnected(ClientConnection connection) { }
+
+        void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice) => Disconnected = true;
+
+        void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
         {
-            if (!Wire.TryDeserialize(reader.GetRemainingBytes(), out var message))
+            if (!Wire.TryDeserialize(bytes, out var message))
             {
                 return;
             }
@@ -78,7 +80,7 @@ public sealed class MalformedInputTests : IDisposable
         using var raw = new RawClient(_server.Server.MasterPort, _server.Settings.AppId);
         Assert.True(raw.WaitFor(() => raw.Welcomed));
 
-        raw.Peer.Send(garbage, DeliveryMethod.ReliableOrdered);
+        raw.Send(garbage);
 
         Assert.True(raw.WaitFor(() => raw.Received.Count > 0));
         Assert.Equal(ReturnCode.InvalidRequest, Assert.IsType<OperationResponse>(raw.Received[0]).ReturnCode);
@@ -92,7 +94,7 @@ public sealed class MalformedInputTests : IDisposable
         using var raw = new RawClient(_server.Server.GameServerPort, _server.Settings.AppId);
         Assert.True(raw.WaitFor(() => raw.Welcomed));
 
-        raw.Peer.Send(Wire.Serialize(new GameJoinRequest { Token = "eyJyb29tIjoicG9vbCJ9.AAAA" }), DeliveryMethod.ReliableOrdered);
+        raw.Send(Wire.Serialize(new GameJoinRequest { Token = "eyJyb29tIjoicG9vbCJ9.AAAA" }));
 
         Assert.True(raw.WaitFor(() => raw.Received.OfType<JoinedRoomResponse>().Any()));
         Assert.Equal(ReturnCode.AuthenticationFailed, raw.Received.OfType<JoinedRoomResponse>().Single().ReturnCode);
@@ -107,7 +109,7 @@ public sealed class MalformedInputTests : IDisposable
         using var raw = new RawClient(_server.Server.MasterPort, _server.Settings.AppId);
         Assert.True(raw.WaitFor(() => raw.Welcomed));
 
-        raw.Peer.Send(Wire.Serialize(new CreateRoomRequest { RoomName = "sneaky" }), DeliveryMethod.ReliableOrdered);
+        raw.Send(Wire.Serialize(new CreateRoomRequest { RoomName = "sneaky" }));
 
         Assert.True(raw.WaitFor(() => raw.Received.Count > 0));
         Assert.Equal(ReturnCode.OperationNotAllowed, Assert.IsType<OperationResponse>(raw.Received[0]).ReturnCode);

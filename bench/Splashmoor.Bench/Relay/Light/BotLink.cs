@@ -1,53 +1,58 @@
 using System.Net;
-using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Bench.Relay.Light;
 
 /// <summary>
-/// A light player's connection: the client's transport library in its manual mode, so that one thread drives
-/// hundreds of them without threads of their own.
+/// A light player's connection: the client's own connection type, which has no threads, so that one thread drives
+/// hundreds of them.
 /// </summary>
-internal sealed class BotLink : IDisposable
+internal sealed class BotLink : IConnectionEvents, IDisposable
 {
-    private readonly LiteNetManager _manager;
-    private LiteNetPeer? _peer;
+    private readonly Action<Message> _received;
+    private ClientConnection? _connection;
 
     public BotLink(Action<Message> received)
     {
-        var listener = new EventBasedLiteNetListener();
-        listener.NetworkReceiveEvent += (peer, reader, _) =>
-        {
-            if (peer == _peer && Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message))
-            {
-                received(message!);
-            }
-        };
-        listener.ConnectionRequestEvent += request => request.RejectForce();
-        _manager = new LiteNetManager(listener) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10_000 };
-        _manager.StartInManualMode(0);
+        _received = received;
     }
 
     public void Connect(IPEndPoint server, Hello hello)
     {
-        if (_peer is not null)
-        {
-            _manager.DisconnectPeer(_peer);
-        }
-
-        _peer = _manager.Connect(server, Wire.Serialize(hello));
+        _connection?.Disconnect();
+        _connection?.Dispose();
+        _connection = new ClientConnection(server, Wire.Serialize(hello), 10_000, this);
     }
 
-    public void Send(Message message, bool reliable) =>
-        _peer?.Send(Wire.Serialize(message), reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+    public void Send(Message message, bool reliable)
+    {
+        var encoded = Wire.Serialize(message);
+        if (reliable)
+        {
+            _connection?.Send(encoded);
+        }
+        else
+        {
+            _connection?.SendSequenced(encoded);
+        }
+    }
 
     /// <summary>Takes in what arrived and sends what is queued.</summary>
-    public void Pump(float elapsedMs)
-    {
-        _manager.PollEvents();
-        _manager.ManualUpdate(elapsedMs);
-    }
+    public void Pump() => _connection?.Poll();
 
-    public void Dispose() => _manager.Stop();
+    public void Dispose() => _connection?.Dispose();
+
+    void IConnectionEvents.OnConnected(ClientConnection connection) { }
+
+    void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice) { }
+
+    void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
+    {
+        if (connection == _connection && Wire.TryDeserialize(bytes, out var message))
+        {
+            _received(message!);
+        }
+    }
 }

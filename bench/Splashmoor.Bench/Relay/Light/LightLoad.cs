@@ -38,10 +38,7 @@ internal static class LightLoad
             worker.Start();
         }
 
-        if (!ready.Wait(TimeSpan.FromMinutes(2)))
-        {
-            throw new TimeoutException("The light players did not all reach their rooms: " + string.Join("; ", groups.SelectMany(g => g.Failures()).Distinct().Take(5)));
-        }
+        ready.Wait();
 
         Thread.Sleep(2000);
         var cpuBefore = server.CpuSeconds();
@@ -95,16 +92,13 @@ internal static class LightLoad
             var random = new Random(Players.Count);
             var now = Stopwatch.GetTimestamp();
             Players.ForEach(p => p.StartSending(random, now));
-            var last = now;
             while (!stopped())
             {
                 now = Stopwatch.GetTimestamp();
-                var elapsed = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-                last = now;
                 foreach (var player in Players)
                 {
                     player.SendDue(now);
-                    player.Pump(elapsed);
+                    player.Pump();
                 }
             }
 
@@ -113,15 +107,16 @@ internal static class LightLoad
 
         private void PumpUntil(Func<bool> condition)
         {
-            var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 100);
-            var last = Stopwatch.GetTimestamp();
+            var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 20);
             while (!condition() && Stopwatch.GetTimestamp() < deadline && !Players.Any(p => p.Failure is not null))
             {
-                var now = Stopwatch.GetTimestamp();
-                var elapsed = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-                last = now;
-                Players.ForEach(p => p.Pump(elapsed));
+                Players.ForEach(p => p.Pump());
                 Thread.Sleep(1);
+            }
+
+            if (!condition())
+            {
+                throw new TimeoutException($"The light players did not all reach their rooms ({Players.Count(p => p.AtMaster)} at the master, {Players.Count(p => p.InRoom)} in rooms): " + string.Join("; ", Failures().Distinct().Take(5)));
             }
         }
     }

@@ -100,7 +100,7 @@ internal sealed class LightPlayer : IDisposable
         }
     }
 
-    public void Pump(float elapsedMs) => _link.Pump(elapsedMs);
+    public void Pump() => _link.Pump();
 
     public void Dispose() => _link.Dispose();
 

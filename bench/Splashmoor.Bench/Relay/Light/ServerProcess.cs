@@ -67,7 +67,6 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>The child's side: serves until its input closes, after telling the master's port on its first line.</summary>
     public static void Serve(int workers)
     {
-        _ = workers;
         using var server = new RoomServer(new ServerSettings
         {
             NameServerPort = 0,
@@ -75,6 +74,7 @@ internal sealed class ServerProcess : IDisposable
             GameServerPort = 0,
             Secret = "relay bench",
             MaxOperationsPerSecond = 100_000,
+            GameServerWorkers = workers,
         });
         server.Start();
         Console.WriteLine(server.MasterPort.ToString(CultureInfo.InvariantCulture));

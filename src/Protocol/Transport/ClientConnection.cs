@@ -1,0 +1,267 @@
+using System.Buffers.Binary;
+using System.Net;
+
+namespace Splashmoor.Protocol.Transport;
+
+/// <summary>
+/// One connection to a server over a socket of its own: the handshake, repeated until answered, then the link,
+/// kept alive by a ping a second. Works only in <see cref="Poll"/> and <see cref="Flush"/>, on the caller's thread;
+/// what they report goes to the events.
+/// </summary>
+public sealed class ClientConnection : ILinkReceiver, IDisposable
+{
+    /// <summary>Acknowledgements wait this long for data to ride with, so a client answers a burst with one.</summary>
+    public const int AckDelayMs = 10;
+
+    private const int ConnectRetryMs = 500;
+    private const int PingIntervalMs = 1000;
+
+    private readonly DatagramSocket _socket;
+    private readonly DatagramBatch _received = new(32);
+    private readonly BatchSender _sender;
+    private readonly IConnectionEvents _events;
+    private readonly long _server;
+    private readonly byte[] _hello;
+    private readonly uint _token = (uint)Random.Shared.Next() | 1;
+    private readonly int _timeoutMs;
+    private readonly long _startedMs;
+    private readonly Link _link = new(AckDelayMs);
+    private long _lastHeardMs;
+    private long _nextConnectMs;
+    private long _nextPingMs;
+    private State _state = State.Connecting;
+    private bool _polling;
+    private bool _disposed;
+
+    public ClientConnection(IPEndPoint server, ReadOnlySpan<byte> hello, int timeoutMs, IConnectionEvents events)
+    {
+        if (hello.Length > Handshake.MaxHelloBytes)
+        {
+            throw new ArgumentException("The hello does not fit one datagram.", nameof(hello));
+        }
+
+        _server = PeerAddress.Of(server);
+        _hello = hello.ToArray();
+        _timeoutMs = timeoutMs;
+        _events = events;
+        _socket = DatagramSocket.Bind(IPAddress.Any, 0);
+        _sender = new BatchSender(_socket, 16) { To = _server };
+        _startedMs = _lastHeardMs = Environment.TickCount64;
+    }
+
+    private enum State
+    {
+        Connecting,
+        Connected,
+        Closed,
+    }
+
+    public bool IsConnected => _state == State.Connected;
+
+    public bool IsClosed => _state == State.Closed;
+
+    public int RoundTripMs { get; private set; }
+
+    public void Send(ReadOnlySpan<byte> message)
+    {
+        if (_state != State.Closed)
+        {
+            _link.QueueReliable(message);
+        }
+    }
+
+    /// <summary>Unreliable and sequenced; one too big for a datagram goes reliable, since only reliable messages are split.</summary>
+    public void SendSequenced(ReadOnlySpan<byte> message)
+    {
+        if (_state != State.Closed && !_link.QueueSequenced(message))
+        {
+            _link.QueueReliable(message);
+        }
+    }
+
+    /// <summary>Takes in what arrived, reports it, keeps the connection alive and sends what became due.</summary>
+    public void Poll()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _polling = true;
+        try
+        {
+            Receive(Environment.TickCount64);
+        }
+        finally
+        {
+            _polling = false;
+        }
+
+        if (_disposed)
+        {
+            Release();
+            return;
+        }
+
+        KeepAlive(Environment.TickCount64);
+        Flush();
+    }
+
+    private void Receive(long now)
+    {
+        while (_state != State.Closed && _socket.Receive(_received) > 0)
+        {
+            for (var i = 0; i < _received.Count && _state != State.Closed; i++)
+            {
+                if (_received.Addresses[i] == _server)
+                {
+                    OnDatagram(_received.Datagram(i), now);
+                }
+            }
+        }
+    }
+
+    /// <summary>Sends what has been queued now.</summary>
+    public void Flush()
+    {
+        if (_state == State.Connected && !_disposed)
+        {
+            _link.Flush(Environment.TickCount64, _sender);
+            _sender.Send();
+        }
+    }
+
+    /// <summary>Sends what is queued, then tells the server; the close is reported at once.</summary>
+    public void Disconnect()
+    {
+        if (_state == State.Closed)
+        {
+            return;
+        }
+
+        Flush();
+        Span<byte> datagram = stackalloc byte[1];
+        _sender.Write(_server, datagram[..Handshake.WriteWithBody(datagram, PacketKind.Disconnect, default)]);
+        _sender.Send();
+        Close(CloseReason.LocalClosed, default);
+    }
+
+    /// <summary>Lets the socket go; from inside one of its own events, once that poll is over.</summary>
+    public void Dispose()
+    {
+        _state = State.Closed;
+        _link.IsClosed = true;
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (!_polling)
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        _link.Dispose();
+        _sender.Dispose();
+        _received.Dispose();
+        _socket.Dispose();
+    }
+
+    void ILinkReceiver.OnMessage(ReadOnlySpan<byte> message) => _events.OnMessage(this, message);
+
+    private void OnDatagram(ReadOnlySpan<byte> datagram, long now)
+    {
+        if (datagram.IsEmpty)
+        {
+            return;
+        }
+
+        var kind = (PacketKind)datagram[0];
+        if (_state == State.Connecting)
+        {
+            if (kind is PacketKind.Accept or PacketKind.Reject && datagram.Length >= 5 && BinaryPrimitives.ReadUInt32LittleEndian(datagram[1..]) == _token)
+            {
+                _lastHeardMs = now;
+                if (kind == PacketKind.Reject)
+                {
+                    Close(CloseReason.Rejected, datagram[5..]);
+                    return;
+                }
+
+                _state = State.Connected;
+                _nextPingMs = now + PingIntervalMs;
+                _events.OnConnected(this);
+            }
+
+            return;
+        }
+
+        _lastHeardMs = now;
+        switch (kind)
+        {
+            case PacketKind.Data:
+                if (!_link.Receive(datagram[1..], now, this))
+                {
+                    Close(CloseReason.RemoteClosed, default);
+                }
+
+                break;
+            case PacketKind.Pong when datagram.Length >= 9:
+                RoundTripMs = (int)Math.Clamp(now - BinaryPrimitives.ReadInt64LittleEndian(datagram[1..]), 0, int.MaxValue);
+                break;
+            case PacketKind.Disconnect:
+                Close(CloseReason.RemoteClosed, datagram[1..]);
+                break;
+        }
+    }
+
+    private void KeepAlive(long now)
+    {
+        if (_state == State.Connecting)
+        {
+            if (now - _startedMs >= _timeoutMs)
+            {
+                Close(CloseReason.ConnectionFailed, default);
+            }
+            else if (now >= _nextConnectMs)
+            {
+                _nextConnectMs = now + ConnectRetryMs;
+                Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
+                _sender.Write(_server, datagram[..Handshake.WriteConnect(datagram, _token, _hello)]);
+                _sender.Send();
+            }
+
+            return;
+        }
+
+        if (_state != State.Connected)
+        {
+            return;
+        }
+
+        if (now - _lastHeardMs >= _timeoutMs)
+        {
+            Close(CloseReason.Timeout, default);
+        }
+        else if (now >= _nextPingMs)
+        {
+            _nextPingMs = now + PingIntervalMs;
+            Span<byte> datagram = stackalloc byte[9];
+            datagram[0] = (byte)PacketKind.Ping;
+            BinaryPrimitives.WriteInt64LittleEndian(datagram[1..], now);
+            _sender.Write(_server, datagram);
+            _sender.Send();
+        }
+    }
+
+    private void Close(CloseReason reason, ReadOnlySpan<byte> notice)
+    {
+        _state = State.Closed;
+        _link.IsClosed = true;
+        _events.OnClosed(this, reason, notice);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Buffers.Binary;
+
+namespace Splashmoor.Protocol.Transport;
+
+/// <summary>Layouts of the datagrams outside the data stream.</summary>
+public static class Handshake
+{
+    /// <summary>Marks a connection attempt of this protocol and its version.</summary>
+    public const uint ProtocolMark = 0x53504C31;
+
+    public const int ConnectHeaderBytes = 9;
+
+    /// <summary>A hello may fill the rest of one datagram.</summary>
+    public const int MaxHelloBytes = Link.MaxDatagram - ConnectHeaderBytes;
+
+    public static int WriteConnect(Span<byte> buffer, uint token, ReadOnlySpan<byte> hello)
+    {
+        buffer[0] = (byte)PacketKind.Connect;
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer[1..], ProtocolMark);
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer[5..], token);
+        hello.CopyTo(buffer[ConnectHeaderBytes..]);
+        return ConnectHeaderBytes + hello.Length;
+    }
+
+    public static bool TryReadConnect(ReadOnlySpan<byte> datagram, out uint token, out ReadOnlySpan<byte> hello)
+    {
+        token = 0;
+        hello = default;
+        if (datagram.Length < ConnectHeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(datagram[1..]) != ProtocolMark)
+        {
+            return false;
+        }
+
+        token = BinaryPrimitives.ReadUInt32LittleEndian(datagram[5..]);
+        hello = datagram[ConnectHeaderBytes..];
+        return true;
+    }
+
+    /// <summary>An accept or a reject: the kind, the attempt's token, then for a reject its notice.</summary>
+    public static int WriteAnswer(Span<byte> buffer, PacketKind kind, uint token, ReadOnlySpan<byte> notice)
+    {
+        buffer[0] = (byte)kind;
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer[1..], token);
+        var length = Math.Min(notice.Length, Link.MaxDatagram - 5);
+        notice[..length].CopyTo(buffer[5..]);
+        return 5 + length;
+    }
+
+    public static int WriteWithBody(Span<byte> buffer, PacketKind kind, ReadOnlySpan<byte> body)
+    {
+        buffer[0] = (byte)kind;
+        var length = Math.Min(body.Length, Link.MaxDatagram - 1);
+        body[..length].CopyTo(buffer[1..]);
+        return 1 + length;
+    }
+}
