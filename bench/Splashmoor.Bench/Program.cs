@@ -19,8 +19,8 @@ switch (args)
         }
 
         return;
-    case [ServerProcess.Verb, var workers]:
-        ServerProcess.Serve(int.Parse(workers, CultureInfo.InvariantCulture));
+    case [ServerProcess.Verb, var workers, var sendInterval]:
+        ServerProcess.Serve(int.Parse(workers, CultureInfo.InvariantCulture), int.Parse(sendInterval, CultureInfo.InvariantCulture));
         return;
     case ["relay-full", .. var counts]:
         foreach (var count in counts.Length > 0 ? counts.Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray() : [1, 125])

@@ -103,12 +103,12 @@ public sealed partial class RoomServer : IDisposable
         _started = true;
         var control = new List<ServerEndpoint>();
         control.AddRange(_endpoints.Where(e => _workers.All(w => w.Endpoint != e)));
-        _control = new ServerLoop("Splashmoor room server", control, _links.Count > 0 ? [] : [_name, _master], _clock, _links.Count > 0 ? PollLinks : null);
+        _control = new ServerLoop("Splashmoor room server", control, _links.Count > 0 ? [] : [_name, _master], _clock, poll: _links.Count > 0 ? PollLinks : null);
         _control.Start();
         for (var i = 0; i < _workers.Count; i++)
         {
             var worker = _workers[i];
-            worker.Loop = new ServerLoop($"Splashmoor game server {i}", [worker.Endpoint!], [worker.Game!], _clock);
+            worker.Loop = new ServerLoop($"Splashmoor game server {i}", [worker.Endpoint!], [worker.Game!], _clock, _settings.SendIntervalMs);
             worker.Loop.Start();
         }
 

@@ -25,6 +25,12 @@ public sealed class ServerSettings
     /// <summary>Ports of the workers after the first: this one and those after it; 0 takes free ones.</summary>
     public int GameServerWorkerPortBase { get; set; }
 
+    /// <summary>
+    /// Milliseconds that what a game server sends a client may wait, to go in one datagram with what follows; 0 sends
+    /// at once. Fewer datagrams cost the server less, and each waits up to this long.
+    /// </summary>
+    public int SendIntervalMs { get; set; }
+
     /// <summary>A second name-server port for networks that block the first; 0 for none.</summary>
     public int NameServerAlternativePort { get; set; }
 

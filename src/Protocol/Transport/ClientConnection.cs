@@ -10,8 +10,8 @@ namespace Splashmoor.Protocol.Transport;
 /// </summary>
 public sealed class ClientConnection : ILinkReceiver, IDisposable
 {
-    /// <summary>Acknowledgements wait this long for data to ride with, so a client answers a burst with one.</summary>
-    public const int AckDelayMs = 10;
+    /// <summary>Acknowledgements wait this long for data to ride with: a client that sends ten updates a second sends almost no bare ones.</summary>
+    public const int AckDelayMs = 50;
 
     private const int ConnectRetryMs = 500;
     private const int PingIntervalMs = 1000;

@@ -5,7 +5,7 @@ namespace Splashmoor.Protocol.Transport;
 public sealed partial class Link
 {
     /// <summary>What the other side may hold an acknowledgement back for, at most; a resend waits it out.</summary>
-    private const int PeerAckDelayMs = 20;
+    private const int PeerAckDelayMs = 60;
 
     private const int MaxResendMs = 3000;
 

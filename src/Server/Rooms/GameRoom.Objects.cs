@@ -117,25 +117,25 @@ internal sealed partial class GameRoom
         }
     }
 
-    public void Broadcast(byte[] encoded, RoomPlayer? except = null)
+    public void Broadcast(ReadOnlySpan<byte> encoded, RoomPlayer? except = null)
     {
-        foreach (var player in ActivePlayers)
+        foreach (var player in _playerList)
         {
-            if (player != except)
+            if (player != except && player.Session is { } session)
             {
-                player.Session!.Send(encoded);
+                session.Send(encoded);
             }
         }
     }
 
     /// <summary>Sends unreliable and sequenced, as serialization goes: a late update is worth less than the next one.</summary>
-    public void BroadcastSequenced(byte[] encoded, RoomPlayer except)
+    public void BroadcastSequenced(ReadOnlySpan<byte> encoded, RoomPlayer except)
     {
-        foreach (var player in ActivePlayers)
+        foreach (var player in _playerList)
         {
-            if (player != except)
+            if (player != except && player.Session is { } session)
             {
-                player.Session!.SendSequenced(encoded);
+                session.SendSequenced(encoded);
             }
         }
     }

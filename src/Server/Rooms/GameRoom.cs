@@ -9,6 +9,9 @@ internal sealed partial class GameRoom
 {
     private readonly SortedDictionary<int, RoomPlayer> _players = [];
 
+    // The same players in a list, which the relay walks without allocating as a sorted dictionary's walk does.
+    private readonly List<RoomPlayer> _playerList = [];
+
     public GameRoom(string name, RoomOptionsData options, string lobbyName, LobbyType lobbyType, string gameVersion, long sequence)
     {
         Name = name;
@@ -72,6 +75,7 @@ internal sealed partial class GameRoom
 
         var player = new RoomPlayer(Name, actor, userId);
         _players.Add(actor, player);
+        _playerList.Insert(_playerList.FindIndex(p => p.ActorNumber > actor) is var at and >= 0 ? at : _playerList.Count, player);
         return player;
     }
 
@@ -88,7 +92,11 @@ internal sealed partial class GameRoom
         return number;
     }
 
-    public void RemovePlayer(RoomPlayer player) => _players.Remove(player.ActorNumber);
+    public void RemovePlayer(RoomPlayer player)
+    {
+        _players.Remove(player.ActorNumber);
+        _playerList.Remove(player);
+    }
 
     /// <summary>The next master client when the current one is gone: the active player with the lowest actor number.</summary>
     public int PickMasterClient() => ActivePlayers.Select(p => p.ActorNumber).DefaultIfEmpty(0).First();

@@ -10,6 +10,12 @@ internal interface IServerRole
 
     void OnMessage(Session session, Message message);
 
+    /// <summary>
+    /// Passes on a message without decoding it whole, where the role has a way for it; false leaves it to
+    /// <see cref="OnMessage"/>, which then gets it decoded.
+    /// </summary>
+    bool TryRelay(Session session, ReadOnlySpan<byte> message) => false;
+
     void OnDisconnected(Session session, DisconnectCause cause);
 
     /// <summary>Runs on the server thread a few times a second.</summary>

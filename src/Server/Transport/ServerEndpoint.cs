@@ -319,19 +319,33 @@ internal sealed partial class ServerEndpoint : IDisposable
             return;
         }
 
-        if (bytes.IsEmpty || bytes.Length > _settings.MaxMessageBytes || !Wire.TryDeserialize(bytes, out var message) || message is null)
+#pragma warning disable CA1031 // a fault in one request must not take the server down; the client gets an error
+        try
         {
-            session.Send(new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = "The message is malformed or too large." });
-            return;
-        }
+            if (bytes.Length <= _settings.MaxMessageBytes && _role.TryRelay(session, bytes))
+            {
+                return;
+            }
 
-        if (message is TimeRequest time)
+            if (bytes.IsEmpty || bytes.Length > _settings.MaxMessageBytes || !Wire.TryDeserialize(bytes, out var message) || message is null)
+            {
+                session.Send(new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = "The message is malformed or too large." });
+                return;
+            }
+
+            if (message is TimeRequest time)
+            {
+                session.Send(new TimeResponse { ClientTime = time.ClientTime, ServerTime = _clock.NowMs });
+                return;
+            }
+
+            _role.OnMessage(session, message);
+        }
+        catch (Exception e)
         {
-            session.Send(new TimeResponse { ClientTime = time.ClientTime, ServerTime = _clock.NowMs });
-            return;
+            Fault(session, e);
         }
-
-        Guard(session, () => _role.OnMessage(session, message));
+#pragma warning restore CA1031
     }
 
 #pragma warning disable CA1031 // a fault in one request must not take the server down; the client gets an error
@@ -343,11 +357,16 @@ internal sealed partial class ServerEndpoint : IDisposable
         }
         catch (Exception e)
         {
-            LogFault(e, _name, session.Id);
-            session.Send(new OperationResponse { ReturnCode = ReturnCode.InternalError, Message = "Internal server error." });
+            Fault(session, e);
         }
     }
 #pragma warning restore CA1031
+
+    private void Fault(Session session, Exception exception)
+    {
+        LogFault(exception, _name, session.Id);
+        session.Send(new OperationResponse { ReturnCode = ReturnCode.InternalError, Message = "Internal server error." });
+    }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Role}: refused a connection from {EndPoint} with a wrong application id")]
     private partial void LogRefusedAppId(string role, IPEndPoint endPoint);

@@ -21,6 +21,7 @@ internal sealed class ServerLoop : IDisposable
     private readonly IReadOnlyList<IServerRole> _roles;
     private readonly ServerClock _clock;
     private readonly Action? _poll;
+    private readonly int _sendIntervalMs;
     private readonly ConcurrentQueue<Action> _work = new();
     private readonly DatagramSocket _waker = DatagramSocket.Bind(IPAddress.Loopback, 0);
     private readonly DatagramBatch _wakeSend = new(1);
@@ -31,9 +32,11 @@ internal sealed class ServerLoop : IDisposable
     private volatile bool _stopping;
     private int _wakePending;
 
+    /// <param name="sendIntervalMs">How long what goes to a client may wait to go with more; 0 sends at the end of every round.</param>
     /// <param name="poll">Work of every round besides the endpoints, such as a link to another process's master.</param>
-    public ServerLoop(string name, IReadOnlyList<ServerEndpoint> endpoints, IReadOnlyList<IServerRole> roles, ServerClock clock, Action? poll = null)
+    public ServerLoop(string name, IReadOnlyList<ServerEndpoint> endpoints, IReadOnlyList<IServerRole> roles, ServerClock clock, int sendIntervalMs = 0, Action? poll = null)
     {
+        _sendIntervalMs = sendIntervalMs;
         _name = name;
         _endpoints = endpoints;
         _roles = roles;
@@ -97,12 +100,13 @@ internal sealed class ServerLoop : IDisposable
     {
         var nextTimer = 0L;
         var nextRoleTick = 0L;
+        var nextSend = 0L;
         var more = false;
         while (!_stopping)
         {
             if (!more)
             {
-                Wait((int)Math.Clamp(nextTimer - _clock.NowMs, 0, TimerMs));
+                Wait((int)Math.Clamp(Math.Min(nextTimer, _sendIntervalMs > 0 ? nextSend : long.MaxValue) - _clock.NowMs, 0, TimerMs));
             }
 
             more = false;
@@ -135,6 +139,16 @@ internal sealed class ServerLoop : IDisposable
                         role.Tick(now);
                     }
                 }
+            }
+
+            if (_sendIntervalMs > 0)
+            {
+                if (now < nextSend)
+                {
+                    continue;
+                }
+
+                nextSend = Math.Max(nextSend + _sendIntervalMs, now);
             }
 
             foreach (var endpoint in _endpoints)

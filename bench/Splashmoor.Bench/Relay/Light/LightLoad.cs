@@ -12,7 +12,7 @@ internal static class LightLoad
 {
     public static LightFigures Run(LightOptions options, int rooms, int rate)
     {
-        using var server = ServerProcess.Start(options.ServerCpus, options.Workers);
+        using var server = ServerProcess.Start(options.ServerCpus, options.Workers, options.SendIntervalMs);
         var window = new MeasureWindow();
         var threads = Math.Clamp(options.BotThreads, 1, rooms);
         var groups = Enumerable.Range(0, threads).Select(_ => new BotGroup(new LightTally())).ToArray();
@@ -39,15 +39,12 @@ internal static class LightLoad
         }
 
         ready.Wait();
-
-        Thread.Sleep(2000);
+        window.Set(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(options.Seconds));
+        window.WaitForStart();
         var cpuBefore = server.CpuSeconds();
-        var watch = Stopwatch.StartNew();
-        window.Open(Stopwatch.GetTimestamp());
-        Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
-        window.Close(Stopwatch.GetTimestamp());
-        var seconds = watch.Elapsed.TotalSeconds;
+        window.WaitForEnd();
         var cpu = server.CpuSeconds() - cpuBefore;
+        var seconds = window.Seconds;
 
         // Deliveries still on their way count when they land.
         Thread.Sleep(1000);
@@ -66,7 +63,7 @@ internal static class LightLoad
         var others = options.PlayersPerRoom - 1;
         var expected = groups.Sum(g => (g.Tally.UpdatesSent + g.Tally.CallsSent) * others);
         var delivered = groups.Sum(g => g.Tally.UpdatesReceived + g.Tally.CallsReceived);
-        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, seconds, expected, delivered, cpu,
+        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, seconds, expected, delivered, cpu,
             latency.At(0.5), latency.At(0.99), latency.At(0.999));
     }
 

@@ -27,6 +27,9 @@ internal sealed record LightOptions
     /// <summary>Game server workers of the server process.</summary>
     public int Workers { get; init; } = 1;
 
+    /// <summary>The server's send interval; 0 sends at the end of every round.</summary>
+    public int SendIntervalMs { get; init; }
+
     public static LightOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LightOptions();
@@ -44,6 +47,7 @@ internal sealed record LightOptions
                 "--bot-cpus" => options with { BotCpus = value },
                 "--bot-threads" => options with { BotThreads = Number(value) },
                 "--workers" => options with { Workers = Number(value) },
+                "--send-interval" => options with { SendIntervalMs = Number(value) },
                 _ => throw new ArgumentException($"Unknown relay option {args[i]}."),
             };
         }

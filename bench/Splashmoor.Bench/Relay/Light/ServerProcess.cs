@@ -22,7 +22,7 @@ internal sealed class ServerProcess : IDisposable
 
     public int MasterPort { get; }
 
-    public static ServerProcess Start(string cpus, int workers)
+    public static ServerProcess Start(string cpus, int workers, int sendIntervalMs)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
@@ -38,6 +38,7 @@ internal sealed class ServerProcess : IDisposable
 
         info.ArgumentList.Add(Verb);
         info.ArgumentList.Add(workers.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(sendIntervalMs.ToString(CultureInfo.InvariantCulture));
         var process = Process.Start(info) ?? throw new InvalidOperationException("The server process did not start.");
         var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server process ended before it listened.");
         return new ServerProcess(process, int.Parse(line, CultureInfo.InvariantCulture));
@@ -65,7 +66,7 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>The child's side: serves until its input closes, after telling the master's port on its first line.</summary>
-    public static void Serve(int workers)
+    public static void Serve(int workers, int sendIntervalMs)
     {
         using var server = new RoomServer(new ServerSettings
         {
@@ -75,6 +76,7 @@ internal sealed class ServerProcess : IDisposable
             Secret = "relay bench",
             MaxOperationsPerSecond = 100_000,
             GameServerWorkers = workers,
+            SendIntervalMs = sendIntervalMs,
         });
         server.Start();
         Console.WriteLine(server.MasterPort.ToString(CultureInfo.InvariantCulture));

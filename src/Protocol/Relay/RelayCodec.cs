@@ -1,0 +1,203 @@
+using System.Buffers;
+using System.Text;
+using MessagePack;
+using Splashmoor.Protocol.Codes;
+
+namespace Splashmoor.Protocol.Relay;
+
+/// <summary>
+/// Reads the envelope of the two messages a room relays most, serialization and remote calls, and writes the events
+/// that pass them on, copying the values and arguments as encoded: the relay checks what it decides on (view ids,
+/// targets, the method's length, that the payload is well formed and not too deep) and decodes nothing else. A
+/// request of any other shape is left to the full decoder. One codec serves one thread; what it returns lives until
+/// its next call.
+/// </summary>
+public sealed class RelayCodec
+{
+    // Keys of the message union.
+    private const int RpcRequestKey = 50;
+    private const int RpcEventKey = 51;
+    private const int SerializeRequestKey = 62;
+    private const int SerializeEventKey = 63;
+
+    // How deep the values and the arguments sit in their messages, so that a payload is held to the decoder's limit.
+    private const int ValuesDepth = 5;
+    private const int ArgumentsDepth = 3;
+
+    private readonly ArrayBufferWriter<byte> _output = new(1024);
+    private readonly List<RelayedUpdate> _updates = [];
+    private byte[] _input = new byte[1024];
+    private int _inputLength;
+
+    public static bool IsSerializeRequest(ReadOnlySpan<byte> message) => UnionKey(message) == SerializeRequestKey;
+
+    public static bool IsRpcRequest(ReadOnlySpan<byte> message) => UnionKey(message) == RpcRequestKey;
+
+    /// <summary>The updates of a serialization request; false when the request has another shape.</summary>
+    public bool TryReadSerialize(ReadOnlySpan<byte> message, out IReadOnlyList<RelayedUpdate> updates)
+    {
+        updates = _updates;
+        _updates.Clear();
+        var reader = Load(message);
+        try
+        {
+            reader.ReadArrayHeader();
+            reader.ReadInt32();
+            if (reader.ReadArrayHeader() != 1)
+            {
+                return false;
+            }
+
+            var count = reader.ReadArrayHeader();
+            for (var i = 0; i < count; i++)
+            {
+                if (reader.ReadArrayHeader() != 2)
+                {
+                    return false;
+                }
+
+                var viewId = reader.ReadInt32();
+                var start = (int)reader.Consumed;
+                if (reader.NextMessagePackType != MessagePackType.Array || !TrySkip(ref reader, ValuesDepth))
+                {
+                    return false;
+                }
+
+                _updates.Add(new RelayedUpdate(viewId, start, (int)reader.Consumed - start));
+            }
+
+            return reader.End;
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The parts of a remote-call request; false when the request has another shape.</summary>
+    public bool TryReadCall(ReadOnlySpan<byte> message, out RelayedCall call)
+    {
+        call = default;
+        var reader = Load(message);
+        try
+        {
+            reader.ReadArrayHeader();
+            reader.ReadInt32();
+            if (reader.ReadArrayHeader() != 5)
+            {
+                return false;
+            }
+
+            var viewId = reader.ReadInt32();
+            var methodStart = (int)reader.Consumed;
+            if (reader.NextMessagePackType != MessagePackType.String || !reader.TryReadStringSpan(out var method))
+            {
+                return false;
+            }
+
+            var methodEnd = (int)reader.Consumed;
+            var argumentsStart = methodEnd;
+            if (reader.NextMessagePackType != MessagePackType.Array || !TrySkip(ref reader, ArgumentsDepth))
+            {
+                return false;
+            }
+
+            var argumentsEnd = (int)reader.Consumed;
+            var target = reader.ReadByte();
+            var targetActor = reader.ReadInt32();
+            call = new RelayedCall(viewId, methodStart, methodEnd - methodStart, Encoding.UTF8.GetCharCount(method), argumentsStart, argumentsEnd - argumentsStart,
+                (RpcTarget)target, targetActor);
+            return reader.End;
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The serialization event of the given updates of the last request read.</summary>
+    public ReadOnlySpan<byte> WriteSerializeEvent(int senderActor, IReadOnlyList<RelayedUpdate> updates, int sentServerTimestamp)
+    {
+        _output.ResetWrittenCount();
+        var writer = new MessagePackWriter(_output);
+        writer.WriteArrayHeader(2);
+        writer.Write(SerializeEventKey);
+        writer.WriteArrayHeader(3);
+        writer.Write(senderActor);
+        writer.WriteArrayHeader(updates.Count);
+        for (var i = 0; i < updates.Count; i++)
+        {
+            var update = updates[i];
+            writer.WriteArrayHeader(2);
+            writer.Write(update.ViewId);
+            writer.WriteRaw(_input.AsSpan(update.ValuesStart, update.ValuesLength));
+        }
+
+        writer.Write(sentServerTimestamp);
+        writer.Flush();
+        return _output.WrittenSpan;
+    }
+
+    /// <summary>The remote-call event of the last request read.</summary>
+    public ReadOnlySpan<byte> WriteRpcEvent(int senderActor, in RelayedCall call, int sentServerTimestamp)
+    {
+        _output.ResetWrittenCount();
+        var writer = new MessagePackWriter(_output);
+        writer.WriteArrayHeader(2);
+        writer.Write(RpcEventKey);
+        writer.WriteArrayHeader(5);
+        writer.Write(senderActor);
+        writer.Write(call.ViewId);
+        writer.WriteRaw(_input.AsSpan(call.MethodStart, call.MethodLength));
+        writer.WriteRaw(_input.AsSpan(call.ArgumentsStart, call.ArgumentsLength));
+        writer.Write(sentServerTimestamp);
+        writer.Flush();
+        return _output.WrittenSpan;
+    }
+
+    // A union is written as [key, body]; a key below 128 is one byte.
+    private static int UnionKey(ReadOnlySpan<byte> message) => message.Length > 2 && message[0] == 0x92 && message[1] < 0x80 ? message[1] : -1;
+
+    private MessagePackReader Load(ReadOnlySpan<byte> message)
+    {
+        if (_input.Length < message.Length)
+        {
+            _input = new byte[Math.Max(message.Length, _input.Length * 2)];
+        }
+
+        message.CopyTo(_input);
+        _inputLength = message.Length;
+        return new MessagePackReader(_input.AsMemory(0, _inputLength));
+    }
+
+    /// <summary>Steps over one value, refusing one nested deeper than the decoder would take.</summary>
+    private static bool TrySkip(ref MessagePackReader reader, int depth)
+    {
+        if (depth > Wire.MaxValueDepth)
+        {
+            return false;
+        }
+
+        var items = reader.NextMessagePackType switch
+        {
+            MessagePackType.Array => reader.ReadArrayHeader(),
+            MessagePackType.Map => 2L * reader.ReadMapHeader(),
+            _ => -1L,
+        };
+        if (items < 0)
+        {
+            reader.Skip();
+            return true;
+        }
+
+        for (var i = 0L; i < items; i++)
+        {
+            if (!TrySkip(ref reader, depth + 1))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
