@@ -27,6 +27,7 @@ internal sealed class ServerLoop : IDisposable
     private readonly DatagramBatch _wakeSend = new(1);
     private readonly DatagramBatch _wakeReceive = new(8);
     private readonly List<DatagramSocket> _sockets = [];
+    private readonly AutoResetEvent _posted = new(false);
     private long _wakeTarget;
     private Thread? _thread;
     private volatile bool _stopping;
@@ -63,7 +64,11 @@ internal sealed class ServerLoop : IDisposable
     public void Post(Action work)
     {
         _work.Enqueue(work);
-        if (Interlocked.Exchange(ref _wakePending, 1) == 0)
+        if (_sendIntervalMs > 0)
+        {
+            _posted.Set();
+        }
+        else if (Interlocked.Exchange(ref _wakePending, 1) == 0)
         {
             lock (_wakeSend)
             {
@@ -92,6 +97,7 @@ internal sealed class ServerLoop : IDisposable
     {
         Stop();
         _waker.Dispose();
+        _posted.Dispose();
         _wakeSend.Dispose();
         _wakeReceive.Dispose();
     }
@@ -104,9 +110,18 @@ internal sealed class ServerLoop : IDisposable
         var more = false;
         while (!_stopping)
         {
-            if (!more)
+            if (more)
             {
-                Wait((int)Math.Clamp(Math.Min(nextTimer, _sendIntervalMs > 0 ? nextSend : long.MaxValue) - _clock.NowMs, 0, TimerMs));
+                // A round's budget was used up: take in the rest before sleeping.
+            }
+            else if (_sendIntervalMs > 0)
+            {
+                // Nothing leaves before the next send anyway: what arrives meanwhile is taken in then, in a few calls.
+                _posted.WaitOne((int)Math.Clamp(Math.Min(nextTimer, nextSend) - _clock.NowMs, 0, TimerMs));
+            }
+            else
+            {
+                Wait((int)Math.Clamp(nextTimer - _clock.NowMs, 0, TimerMs));
             }
 
             more = false;

@@ -12,7 +12,7 @@ internal static class LightLoad
 {
     public static LightFigures Run(LightOptions options, int rooms, int rate)
     {
-        using var server = ServerProcess.Start(options.ServerCpus, options.Workers, options.SendIntervalMs);
+        using var server = ServerProcess.Start(options.ServerCpus, options.Workers, options.SendIntervalMs, options.Realtime);
         var window = new MeasureWindow();
         var threads = Math.Clamp(options.BotThreads, 1, rooms);
         var groups = Enumerable.Range(0, threads).Select(_ => new BotGroup(new LightTally())).ToArray();

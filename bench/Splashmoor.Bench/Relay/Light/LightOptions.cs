@@ -27,6 +27,9 @@ internal sealed record LightOptions
     /// <summary>Game server workers of the server process.</summary>
     public int Workers { get; init; } = 1;
 
+    /// <summary>Whether the server runs under a real-time policy, ahead of other programs on its cores.</summary>
+    public bool Realtime { get; init; }
+
     /// <summary>The server's send interval; 0 sends at the end of every round.</summary>
     public int SendIntervalMs { get; init; }
 
@@ -48,6 +51,7 @@ internal sealed record LightOptions
                 "--bot-threads" => options with { BotThreads = Number(value) },
                 "--workers" => options with { Workers = Number(value) },
                 "--send-interval" => options with { SendIntervalMs = Number(value) },
+                "--realtime" => options with { Realtime = value == "yes" },
                 _ => throw new ArgumentException($"Unknown relay option {args[i]}."),
             };
         }

@@ -22,11 +22,12 @@ internal sealed class ServerProcess : IDisposable
 
     public int MasterPort { get; }
 
-    public static ServerProcess Start(string cpus, int workers, int sendIntervalMs)
+    /// <param name="realtime">Runs the server under a real-time policy, so that other programs on a shared machine do not take its cores.</param>
+    public static ServerProcess Start(string cpus, int workers, int sendIntervalMs, bool realtime)
     {
         var self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
-        foreach (var argument in (string[])["-c", cpus, self])
+        var info = new ProcessStartInfo(realtime ? "chrt" : "taskset") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var argument in realtime ? ["-f", "10", "taskset", "-c", cpus, self] : (string[])["-c", cpus, self])
         {
             info.ArgumentList.Add(argument);
         }
