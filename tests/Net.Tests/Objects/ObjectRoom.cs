@@ -3,6 +3,7 @@ using Splashmoor.Net.Rooms;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Net.Views;
 using Splashmoor.Protocol.Codes;
+using Splashmoor.Server;
 
 namespace Splashmoor.Net.Tests.Objects;
 
@@ -18,8 +19,9 @@ public sealed class ObjectRoom : IDisposable
     private readonly RoomOptions _options;
     private readonly List<Peer> _gone = [];
 
-    public ObjectRoom(int players, RoomOptions? options = null, OwnershipOption ownership = OwnershipOption.Fixed)
+    public ObjectRoom(int players, RoomOptions? options = null, OwnershipOption ownership = OwnershipOption.Fixed, Action<ServerSettings>? server = null)
     {
+        Server = new TestServer(server);
         _options = options ?? new RoomOptions();
         TemplateOwnership = ownership;
         for (var i = 0; i < players; i++)
@@ -28,7 +30,7 @@ public sealed class ObjectRoom : IDisposable
         }
     }
 
-    public TestServer Server { get; } = new();
+    public TestServer Server { get; }
 
     public List<Peer> Peers { get; } = [];
 

@@ -7,10 +7,12 @@ namespace Splashmoor.Net.Tests.Objects;
 
 public sealed class SerializationTests
 {
-    [Fact]
-    public void Serialization_ControllerWrites_OthersReadValuesInOrder()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(33)]
+    public void Serialization_ControllerWrites_OthersReadValuesInOrder(int sendIntervalMs)
     {
-        using var room = new ObjectRoom(3);
+        using var room = new ObjectRoom(3, server: s => s.SendIntervalMs = sendIntervalMs);
         var (a, b, c) = (room[0], room[1], room[2]);
         var count = 0;
         ObjectRoom.Scene(a).Write = () => [++count, true, 1.5f, "text", new Vector2(1, 2), new Vector3(1, 2, 3), new Quaternion(0, 0, 0, 1),
