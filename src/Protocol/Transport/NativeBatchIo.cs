@@ -13,51 +13,46 @@ internal sealed unsafe partial class NativeBatchIo : IDisposable
     private const int Capacity = 64;
 
     private readonly Socket _socket;
-    private readonly MessageHeader* _headers;
-    private readonly IoVector* _vectors;
-    private readonly SocketAddressIn* _addresses;
+
+    // Receiving and sending each have their headers, since a loop may be woken by a send from another thread.
+    private readonly Headers _in = new();
+    private readonly Headers _out = new();
 
     public NativeBatchIo(Socket socket)
     {
         _socket = socket;
-        _headers = (MessageHeader*)NativeMemory.AllocZeroed((nuint)(Capacity * sizeof(MessageHeader)));
-        _vectors = (IoVector*)NativeMemory.AllocZeroed((nuint)(Capacity * sizeof(IoVector)));
-        _addresses = (SocketAddressIn*)NativeMemory.AllocZeroed((nuint)(Capacity * sizeof(SocketAddressIn)));
-        for (var i = 0; i < Capacity; i++)
-        {
-            _headers[i].Header.Name = &_addresses[i];
-            _headers[i].Header.Vectors = &_vectors[i];
-            _headers[i].Header.VectorCount = 1;
-        }
     }
 
     public int Receive(DatagramBatch batch)
     {
+        var headers = _in.Messages;
+        var vectors = _in.Vectors;
+        var addresses = _in.Addresses;
         var wanted = Math.Min(batch.Capacity, Capacity);
         for (var i = 0; i < wanted; i++)
         {
-            _headers[i].Header.NameLength = (uint)sizeof(SocketAddressIn);
-            _headers[i].Header.Flags = 0;
-            _vectors[i].Base = batch.Slot(i);
-            _vectors[i].Length = DatagramBatch.SlotBytes;
+            headers[i].Header.NameLength = (uint)sizeof(SocketAddressIn);
+            headers[i].Header.Flags = 0;
+            vectors[i].Base = batch.Slot(i);
+            vectors[i].Length = DatagramBatch.SlotBytes;
         }
 
-        var received = recvmmsg(Descriptor, _headers, (uint)wanted, MsgDontWait, null);
+        var received = recvmmsg(Descriptor, headers, (uint)wanted, MsgDontWait, null);
         var count = 0;
         for (var i = 0; i < received; i++)
         {
-            if ((_headers[i].Header.Flags & MsgTrunc) != 0 || _addresses[i].Family != AfInet)
+            if ((headers[i].Header.Flags & MsgTrunc) != 0 || addresses[i].Family != AfInet)
             {
                 continue;
             }
 
             if (count != i)
             {
-                new ReadOnlySpan<byte>(batch.Slot(i), (int)_headers[i].Length).CopyTo(batch.Buffer(count));
+                new ReadOnlySpan<byte>(batch.Slot(i), (int)headers[i].Length).CopyTo(batch.Buffer(count));
             }
 
-            batch.Lengths[count] = (int)_headers[i].Length;
-            batch.Addresses[count] = PeerAddress.Of(BinaryPrimitives.ReverseEndianness(_addresses[i].Address), BinaryPrimitives.ReverseEndianness(_addresses[i].Port));
+            batch.Lengths[count] = (int)headers[i].Length;
+            batch.Addresses[count] = PeerAddress.Of(BinaryPrimitives.ReverseEndianness(addresses[i].Address), BinaryPrimitives.ReverseEndianness(addresses[i].Port));
             count++;
         }
 
@@ -66,6 +61,9 @@ internal sealed unsafe partial class NativeBatchIo : IDisposable
 
     public void Send(DatagramBatch batch)
     {
+        var headers = _out.Messages;
+        var vectors = _out.Vectors;
+        var addresses = _out.Addresses;
         var next = 0;
         while (next < batch.Count)
         {
@@ -73,18 +71,18 @@ internal sealed unsafe partial class NativeBatchIo : IDisposable
             for (var i = 0; i < wanted; i++)
             {
                 var key = batch.Addresses[next + i];
-                _addresses[i] = new SocketAddressIn
+                addresses[i] = new SocketAddressIn
                 {
                     Family = AfInet,
                     Port = BinaryPrimitives.ReverseEndianness(PeerAddress.PortOf(key)),
                     Address = BinaryPrimitives.ReverseEndianness(PeerAddress.AddressOf(key)),
                 };
-                _headers[i].Header.NameLength = (uint)sizeof(SocketAddressIn);
-                _vectors[i].Base = batch.Slot(next + i);
-                _vectors[i].Length = (nuint)batch.Lengths[next + i];
+                headers[i].Header.NameLength = (uint)sizeof(SocketAddressIn);
+                vectors[i].Base = batch.Slot(next + i);
+                vectors[i].Length = (nuint)batch.Lengths[next + i];
             }
 
-            var sent = sendmmsg(Descriptor, _headers, (uint)wanted, MsgDontWait);
+            var sent = sendmmsg(Descriptor, headers, (uint)wanted, MsgDontWait);
 
             // A datagram the system refuses (a full buffer, an unreachable address) is dropped, as the network may.
             next += sent > 0 ? sent : 1;
@@ -93,9 +91,8 @@ internal sealed unsafe partial class NativeBatchIo : IDisposable
 
     public void Dispose()
     {
-        NativeMemory.Free(_headers);
-        NativeMemory.Free(_vectors);
-        NativeMemory.Free(_addresses);
+        _in.Dispose();
+        _out.Dispose();
     }
 
     private int Descriptor => (int)_socket.SafeHandle.DangerousGetHandle();
@@ -105,6 +102,36 @@ internal sealed unsafe partial class NativeBatchIo : IDisposable
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int sendmmsg(int socket, MessageHeader* messages, uint count, int flags);
+
+    /// <summary>A batch's message headers, each pointing at its own vector and address, in memory that never moves.</summary>
+    private sealed class Headers : IDisposable
+    {
+        public Headers()
+        {
+            Messages = (MessageHeader*)NativeMemory.AllocZeroed((nuint)(Capacity * sizeof(MessageHeader)));
+            Vectors = (IoVector*)NativeMemory.AllocZeroed((nuint)(Capacity * sizeof(IoVector)));
+            Addresses = (SocketAddressIn*)NativeMemory.AllocZeroed((nuint)(Capacity * sizeof(SocketAddressIn)));
+            for (var i = 0; i < Capacity; i++)
+            {
+                Messages[i].Header.Name = &Addresses[i];
+                Messages[i].Header.Vectors = &Vectors[i];
+                Messages[i].Header.VectorCount = 1;
+            }
+        }
+
+        public MessageHeader* Messages { get; }
+
+        public IoVector* Vectors { get; }
+
+        public SocketAddressIn* Addresses { get; }
+
+        public void Dispose()
+        {
+            NativeMemory.Free(Messages);
+            NativeMemory.Free(Vectors);
+            NativeMemory.Free(Addresses);
+        }
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct IoVector

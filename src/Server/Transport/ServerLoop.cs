@@ -121,7 +121,8 @@ internal sealed class ServerLoop : IDisposable
             }
             else
             {
-                Wait((int)Math.Clamp(nextTimer - _clock.NowMs, 0, TimerMs));
+                // With no one connected there is nothing to resend or time out: the roles' timers are all that is due.
+                Wait((int)Math.Clamp(nextTimer - _clock.NowMs, 0, HasSessions() ? TimerMs : RoleTickMs));
             }
 
             more = false;
@@ -171,6 +172,19 @@ internal sealed class ServerLoop : IDisposable
                 endpoint.Flush();
             }
         }
+    }
+
+    private bool HasSessions()
+    {
+        foreach (var endpoint in _endpoints)
+        {
+            if (endpoint.ConnectedCount > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Wait(int timeoutMs)

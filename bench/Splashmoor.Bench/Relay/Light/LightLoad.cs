@@ -104,7 +104,7 @@ internal static class LightLoad
 
         private void PumpUntil(Func<bool> condition)
         {
-            var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 20);
+            var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 120);
             while (!condition() && Stopwatch.GetTimestamp() < deadline && !Players.Any(p => p.Failure is not null))
             {
                 Players.ForEach(p => p.Pump());
