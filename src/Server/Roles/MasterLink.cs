@@ -82,7 +82,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, ID
         _connection = null;
         _welcomed = false;
         connection.Dispose();
-        if (IsRegistered)
+        if (IsRegistered && reason != CloseReason.LocalClosed)
         {
             LogLost(reason);
         }
