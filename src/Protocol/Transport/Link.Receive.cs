@@ -93,7 +93,7 @@ public sealed partial class Link
             ref var slot = ref _early[sequence % Window];
             if (slot.IsEmpty)
             {
-                var data = ArrayPool<byte>.Shared.Rent(Math.Max(body.Length, 1));
+                var data = Chunks.Rent(Math.Max(body.Length, 1));
                 body.CopyTo(data);
                 slot = new Chunk(data, body.Length, kind);
             }

@@ -23,6 +23,12 @@ public sealed partial class Link : IDisposable
     /// <summary>Sequenced bytes waiting for a flush at most; beyond it an update is dropped, as a late one would be.</summary>
     private const int MaxPendingSequenced = 64 * 1024;
 
+    /// <summary>
+    /// Buffers of chunks in flight: thousands wait for acknowledgements at once on a busy server, more than the shared
+    /// pool keeps, which would make each new one garbage.
+    /// </summary>
+    private static readonly ArrayPool<byte> Chunks = ArrayPool<byte>.Create(MaxChunk, 16 * 1024);
+
     private readonly Chunk[] _sent = new Chunk[Window];
     private readonly Queue<Chunk> _backlog = new();
     private byte[] _sequenced = ArrayPool<byte>.Shared.Rent(2048);
@@ -55,7 +61,7 @@ public sealed partial class Link : IDisposable
         do
         {
             var length = Math.Min(message.Length, MaxChunk);
-            var data = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+            var data = Chunks.Rent(Math.Max(length, 1));
             message[..length].CopyTo(data);
             message = message[length..];
             var chunk = new Chunk(data, length, message.IsEmpty ? FrameKind.Reliable : FrameKind.ReliablePart);
@@ -152,7 +158,7 @@ public sealed partial class Link : IDisposable
         {
             if (Data is not null)
             {
-                ArrayPool<byte>.Shared.Return(Data);
+                Chunks.Return(Data);
             }
         }
     }

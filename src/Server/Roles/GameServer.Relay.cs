@@ -40,11 +40,11 @@ internal sealed partial class GameServer
 
         // As the full handler: updates of views the sender does not control are dropped without a word.
         _accepted.Clear();
-        foreach (var update in updates)
+        for (var i = 0; i < updates.Count; i++)
         {
-            if (room.ControllerOf(update.ViewId) == sender.ActorNumber)
+            if (room.ControllerOf(updates[i].ViewId) == sender.ActorNumber)
             {
-                _accepted.Add(update);
+                _accepted.Add(updates[i]);
             }
         }
 

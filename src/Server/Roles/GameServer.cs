@@ -12,6 +12,7 @@ namespace Splashmoor.Server.Roles;
 internal sealed partial class GameServer : IServerRole
 {
     private readonly Dictionary<string, GameRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly List<GameRoom> _due = [];
     private readonly ServerSettings _settings;
     private readonly TokenSigner _signer;
     private readonly ServerClock _clock;
@@ -81,7 +82,17 @@ internal sealed partial class GameServer : IServerRole
 
     public void Tick(long nowMs)
     {
-        foreach (var room in _rooms.Values.ToList())
+        // Most rooms have nothing due; only the others are copied out, since closing one changes the dictionary.
+        _due.Clear();
+        foreach (var room in _rooms.Values)
+        {
+            if (room.EmptySinceMs is not null || room.HasInactivePlayers)
+            {
+                _due.Add(room);
+            }
+        }
+
+        foreach (var room in _due)
         {
             var expired = room.Players.Where(p => p.IsInactive && p.InactiveUntilMs <= nowMs).ToList();
             foreach (var player in expired)

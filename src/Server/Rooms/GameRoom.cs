@@ -57,6 +57,22 @@ internal sealed partial class GameRoom
 
     public IEnumerable<RoomPlayer> ActivePlayers => _players.Values.Where(p => !p.IsInactive);
 
+    public bool HasInactivePlayers
+    {
+        get
+        {
+            foreach (var player in _playerList)
+            {
+                if (player.IsInactive)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public bool TryGetPlayer(int actorNumber, out RoomPlayer player) => _players.TryGetValue(actorNumber, out player!);
 
     public RoomPlayer? FindByUserId(string userId) => _players.Values.FirstOrDefault(p => p.UserId == userId);

@@ -17,8 +17,8 @@ internal sealed class ServerLoop : IDisposable
     private const int RoleTickMs = 50;
 
     private readonly string _name;
-    private readonly IReadOnlyList<ServerEndpoint> _endpoints;
-    private readonly IReadOnlyList<IServerRole> _roles;
+    private readonly ServerEndpoint[] _endpoints;
+    private readonly IServerRole[] _roles;
     private readonly ServerClock _clock;
     private readonly Action? _poll;
     private readonly int _sendIntervalMs;
@@ -39,8 +39,8 @@ internal sealed class ServerLoop : IDisposable
     {
         _sendIntervalMs = sendIntervalMs;
         _name = name;
-        _endpoints = endpoints;
-        _roles = roles;
+        _endpoints = [.. endpoints];
+        _roles = [.. roles];
         _clock = clock;
         _poll = poll;
     }

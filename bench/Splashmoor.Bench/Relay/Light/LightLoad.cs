@@ -42,8 +42,10 @@ internal static class LightLoad
         window.Set(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(options.Seconds));
         window.WaitForStart();
         var cpuBefore = server.CpuSeconds();
+        var allocatedBefore = server.AllocatedBytes();
         window.WaitForEnd();
         var cpu = server.CpuSeconds() - cpuBefore;
+        var allocated = server.AllocatedBytes() - allocatedBefore;
         var seconds = window.Seconds;
 
         // Deliveries still on their way count when they land.
@@ -63,7 +65,7 @@ internal static class LightLoad
         var others = options.PlayersPerRoom - 1;
         var expected = groups.Sum(g => (g.Tally.UpdatesSent + g.Tally.CallsSent) * others);
         var delivered = groups.Sum(g => g.Tally.UpdatesReceived + g.Tally.CallsReceived);
-        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, seconds, expected, delivered, cpu,
+        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, seconds, expected, delivered, cpu, allocated,
             latency.At(0.5), latency.At(0.99), latency.At(0.999));
     }
 

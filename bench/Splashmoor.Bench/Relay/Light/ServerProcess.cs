@@ -54,6 +54,14 @@ internal sealed class ServerProcess : IDisposable
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 
+    /// <summary>Bytes the server process has allocated since it started, as its runtime counts them.</summary>
+    public long AllocatedBytes()
+    {
+        _process.StandardInput.WriteLine("allocated");
+        _process.StandardInput.Flush();
+        return long.Parse(_process.StandardOutput.ReadLine() ?? "0", CultureInfo.InvariantCulture);
+    }
+
     public void Dispose()
     {
         // Closing its input is the child's signal to stop.
@@ -66,7 +74,10 @@ internal sealed class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    /// <summary>The child's side: serves until its input closes, after telling the master's port on its first line.</summary>
+    /// <summary>
+    /// The child's side: serves until its input closes, after telling the master's port on its first line; answers
+    /// each line of input with the bytes it has allocated.
+    /// </summary>
     public static void Serve(int workers, int sendIntervalMs)
     {
         using var server = new RoomServer(new ServerSettings
@@ -82,8 +93,10 @@ internal sealed class ServerProcess : IDisposable
         server.Start();
         Console.WriteLine(server.MasterPort.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
-        while (Console.In.Read() >= 0)
+        while (Console.In.ReadLine() is not null)
         {
+            Console.WriteLine(GC.GetTotalAllocatedBytes(precise: true).ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
         }
     }
 }
