@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Authentication;
+using Splashmoor.Server.Directory;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
@@ -26,11 +27,13 @@ public sealed partial class RoomServer : IDisposable
     private readonly ManualResetEventSlim _wake = new();
     private readonly List<ServerEndpoint> _endpoints = [];
     private readonly List<IServerRole> _roles = [];
-    private readonly MasterServer _master;
-    private readonly GameServer _game;
+    private readonly MasterServer? _master;
+    private readonly MasterState? _state;
+    private readonly GameServer? _game;
     private readonly HttpClient? _http;
-    private readonly NameServer _name;
+    private readonly NameServer? _name;
     private readonly MasterLink? _link;
+    private int _handedOut;
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
     private ServerEndpoint? _gameEndpoint;
@@ -55,18 +58,56 @@ public sealed partial class RoomServer : IDisposable
         var web = new WebRpcCaller(_http, string.IsNullOrEmpty(settings.WebRpcBaseAddress) ? null : new Uri(settings.WebRpcBaseAddress), settings.AppId, Post);
 
         var authenticator = new Authenticator(settings, signer, webhook, Post);
-        _master = new MasterServer(settings, signer, _clock, authenticator, web);
-        _name = new NameServer(authenticator, Regions);
-        if (string.IsNullOrEmpty(settings.RegisterWithMaster))
+        var roles = string.IsNullOrEmpty(settings.RegisterWithMaster) ? settings.Roles : ServerRoles.GameServer;
+        CheckRoles(roles);
+        if (roles.HasFlag(ServerRoles.Master))
         {
-            _game = new GameServer(settings, signer, _clock, _master, web);
-            _roles.AddRange([_name, _master, _game]);
+            _state = MasterState.InMemory(settings, _clock, () => _masterEndpoint is null ? null : new MasterAddress(settings.PublicHost, MasterPort));
+            _master = new MasterServer(settings, signer, _clock, authenticator, web, _state);
+            _roles.Add(_master);
+        }
+
+        if (roles.HasFlag(ServerRoles.NameServer))
+        {
+            _name = new NameServer(authenticator, Regions);
+            _roles.Add(_name);
+        }
+
+        if (!roles.HasFlag(ServerRoles.GameServer))
+        {
+            return;
+        }
+
+        IRoomDirectory directory;
+        if (!string.IsNullOrEmpty(settings.RegisterWithMaster))
+        {
+            directory = _link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
         }
         else
         {
-            _link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
-            _game = new GameServer(settings, signer, _clock, _link, web);
-            _roles.Add(_game);
+            directory = _master!;
+        }
+
+        _game = new GameServer(settings, signer, _clock, directory, web);
+        _roles.Add(_game);
+    }
+
+    private void CheckRoles(ServerRoles roles)
+    {
+        var shared = !string.IsNullOrEmpty(_settings.Redis);
+        if (roles == ServerRoles.None || (roles & ~ServerRoles.All) != 0)
+        {
+            throw new ArgumentException($"The server roles \"{roles}\" are not valid.", nameof(roles));
+        }
+
+        if (roles.HasFlag(ServerRoles.NameServer) && !roles.HasFlag(ServerRoles.Master))
+        {
+            throw new ArgumentException("A name server runs beside a master, which tells it the region's masters.", nameof(roles));
+        }
+
+        if (roles == ServerRoles.GameServer && string.IsNullOrEmpty(_settings.RegisterWithMaster) && !shared)
+        {
+            throw new ArgumentException("A game server alone needs a master to register with, or the region's Redis.", nameof(roles));
         }
     }
 
@@ -107,26 +148,34 @@ public sealed partial class RoomServer : IDisposable
 
     private void BindPorts()
     {
-        if (_link is null)
+        if (_name is not null)
         {
             _nameEndpoint = Listen("name server", _name, _settings.NameServerPort);
             if (_settings.NameServerAlternativePort != 0)
             {
                 Listen("name server (alternative port)", _name, _settings.NameServerAlternativePort);
             }
+        }
 
+        if (_master is not null)
+        {
             _masterEndpoint = Listen("master", _master, _settings.MasterPort);
+        }
+
+        if (_game is null)
+        {
+            return;
         }
 
         _gameEndpoint = Listen("game server", _game, _settings.GameServerPort);
         _game.Address = new GameServerAddress(_settings.PublicHost, _gameEndpoint.Port);
-        if (_link is null)
+        if (_link is not null)
         {
-            _master.Register(_game.Address);
+            _link.Address = _game.Address;
         }
         else
         {
-            _link.Address = _game.Address;
+            _master!.Register(_game.Address);
         }
     }
 
@@ -153,6 +202,8 @@ public sealed partial class RoomServer : IDisposable
         _wake.Set();
         _thread.Join();
         CloseEndpoints();
+        _master?.Dispose();
+        _state?.Dispose();
         _link?.Dispose();
         LogStopped();
     }
@@ -194,11 +245,17 @@ public sealed partial class RoomServer : IDisposable
         return new System.Net.IPEndPoint(address, port);
     }
 
-    private RegionData[] Regions() =>
-    [
-        new RegionData { Code = _settings.Region, Host = _settings.PublicHost, Port = MasterPort },
-        .. _settings.OtherRegions.Where(r => r.Code != _settings.Region).Select(r => new RegionData { Code = r.Code, Host = r.Host, Port = r.Port }),
-    ];
+    // Each client is handed the next of the region's masters, so several masters share the clients.
+    private RegionData[] Regions()
+    {
+        var masters = _state!.Stats.Masters;
+        var master = masters.Count == 0 ? new MasterAddress(_settings.PublicHost, MasterPort) : masters[(int)((uint)_handedOut++ % (uint)masters.Count)];
+        return
+        [
+            new RegionData { Code = _settings.Region, Host = master.Host, Port = master.Port },
+            .. _settings.OtherRegions.Where(r => r.Code != _settings.Region).Select(r => new RegionData { Code = r.Code, Host = r.Host, Port = r.Port }),
+        ];
+    }
 
     private void Run()
     {

@@ -31,6 +31,24 @@ public sealed class ServerSettings
     /// </summary>
     public string RegisterWithMaster { get; set; } = "";
 
+    /// <summary>
+    /// The roles this process plays. A master without a name server, a name server without a master, or a game server
+    /// alone that registers nowhere needs <see cref="Redis"/> to find the others.
+    /// </summary>
+    public ServerRoles Roles { get; set; } = ServerRoles.All;
+
+    /// <summary>
+    /// Connection string of the Redis that the region's masters and game servers share their directory, reservations
+    /// and presence in; empty keeps them in this process's memory, which suits one master.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>How long a game server or master counts as alive after its last heartbeat in Redis; it beats three times as often.</summary>
+    public int LivenessTtlMs { get; set; } = 3000;
+
+    /// <summary>How long a place the master claimed for a joining client stays held until its game server reports the client in.</summary>
+    public int ReservationTtlMs { get; set; } = 10_000;
+
     /// <summary>Masters of other regions that the name server lists after this process's own.</summary>
     public List<RegionAddress> OtherRegions { get; set; } = [];
 

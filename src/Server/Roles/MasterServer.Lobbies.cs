@@ -1,5 +1,6 @@
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Server.Directory;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Transport;
 
@@ -43,7 +44,7 @@ internal sealed partial class MasterServer
     }
 
     private IEnumerable<RoomListing> ListedRooms(LobbyKey lobby, string gameVersion) =>
-        _rooms.Values.Where(r => r.IsListed && r.GameVersion == gameVersion && LobbyKey.For(r.LobbyName, r.LobbyType) == lobby).OrderBy(r => r.Sequence);
+        _index.Rooms.All.Where(r => r.IsListed && r.GameVersion == gameVersion && LobbyKey.For(r.LobbyName, r.LobbyType) == lobby).OrderBy(r => r.Sequence);
 
     private void SendRoomListUpdate(RoomListing listing, bool removed)
     {
@@ -70,12 +71,12 @@ internal sealed partial class MasterServer
             return entry;
         }
 
-        foreach (var lobby in _lobbyOf.Values)
+        foreach (var (lobby, members) in _stats.Summed(MyCounts()).LobbyMembers)
         {
-            Entry(lobby).PlayerCount++;
+            Entry(lobby).PlayerCount += members;
         }
 
-        foreach (var room in _rooms.Values.Where(r => !r.IsReserved))
+        foreach (var room in _index.Rooms.All.Where(r => !r.IsReserved))
         {
             var entry = Entry(LobbyKey.For(room.LobbyName, room.LobbyType));
             entry.RoomCount++;
@@ -93,14 +94,25 @@ internal sealed partial class MasterServer
             return;
         }
 
-        var onMaster = _sessions.Select(s => s.UserId).ToHashSet(StringComparer.Ordinal);
-        session.Send(new FriendListResponse
+        _presence.Find(request.UserIds, online =>
         {
-            Friends = [.. request.UserIds.Select(id =>
+            if (online is null)
             {
-                var room = _rooms.Values.FirstOrDefault(r => !r.IsReserved && r.UserIds.Contains(id));
-                return new FriendData { UserId = id, IsOnline = room is not null || onMaster.Contains(id), RoomName = room?.Name };
-            })],
+                session.Send(new OperationResponse { Operation = OperationCode.FindFriends, ReturnCode = ReturnCode.InternalError, Message = DirectoryUnavailable });
+                return;
+            }
+
+            session.Send(new FriendListResponse
+            {
+                Friends = [.. request.UserIds.Select((id, i) =>
+                {
+                    var room = _index.Rooms.All.FirstOrDefault(r => !r.IsReserved && r.UserIds.Contains(id));
+                    return new FriendData { UserId = id, IsOnline = room is not null || online[i], RoomName = room?.Name };
+                })],
+            });
         });
     }
+
+    private MasterCounts MyCounts() =>
+        new(_sessions.Count, _lobbyOf.Values.GroupBy(l => l).ToDictionary(g => g.Key, g => g.Count()));
 }

@@ -1,6 +1,7 @@
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Values;
+using Splashmoor.Server.Directory;
 using Splashmoor.Server.Matchmaking.Filters;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
@@ -10,6 +11,9 @@ namespace Splashmoor.Server.Roles;
 
 internal sealed partial class MasterServer
 {
+    private const int RandomClaimAttempts = 8;
+    private const string DirectoryUnavailable = "The room directory is not available.";
+
     private readonly Dictionary<LobbyKey, long> _serialCursor = [];
 
     private void CreateRoom(Session session, CreateRoomRequest request)
@@ -28,26 +32,13 @@ internal sealed partial class MasterServer
             return;
         }
 
-        if (_rooms.TryGetValue(name, out var existing))
+        if (_index.Rooms.Find(name) is { } existing)
         {
-            if (!request.JoinOrCreate)
-            {
-                Fail(session, operation, ReturnCode.RoomNameTaken, $"A room named \"{name}\" exists already.");
-            }
-            else if (existing.IsReserved)
-            {
-                // Its creator has not arrived yet; whoever reaches the game server first creates it.
-                Redirect(session, operation, existing, JoinMode.JoinOrCreate, request.Options, request.ExpectedUsers);
-            }
-            else
-            {
-                JoinExisting(session, operation, existing, request.ExpectedUsers);
-            }
-
+            CreateWhereTaken(session, operation, request, existing);
             return;
         }
 
-        var server = _gameServers.OrderBy(RoomCountOf).FirstOrDefault();
+        var server = _index.GameServers.OrderBy(RoomCountOf).FirstOrDefault();
         if (server is null)
         {
             Fail(session, operation, ReturnCode.InternalError, "No game server is available.");
@@ -61,13 +52,45 @@ internal sealed partial class MasterServer
             LobbyName = lobby.Name,
             LobbyType = lobby.Type,
             GameServer = server,
-            Sequence = ++_sequence,
             IsReserved = true,
             ReservedUntilMs = _clock.NowMs + _settings.JoinTokenLifetimeMs,
             MaxPlayers = request.Options.MaxPlayers,
         };
-        _rooms[name] = listing;
-        Redirect(session, operation, listing, request.JoinOrCreate ? JoinMode.JoinOrCreate : JoinMode.Create, request.Options, request.ExpectedUsers);
+        _index.Reserve(listing, (result, held) =>
+        {
+            switch (result)
+            {
+                case ClaimResult.Claimed:
+                    Redirect(session, operation, held!, request.JoinOrCreate ? JoinMode.JoinOrCreate : JoinMode.Create, request.Options, request.ExpectedUsers);
+                    break;
+                case ClaimResult.Taken:
+                    CreateWhereTaken(session, operation, request, held!);
+                    break;
+                case ClaimResult.Unavailable:
+                    Fail(session, operation, ReturnCode.InternalError, DirectoryUnavailable);
+                    break;
+                default:
+                    Fail(session, operation, ReturnCode.InternalError, "No game server is available.");
+                    break;
+            }
+        });
+    }
+
+    private void CreateWhereTaken(Session session, OperationCode operation, CreateRoomRequest request, RoomListing existing)
+    {
+        if (!request.JoinOrCreate)
+        {
+            Fail(session, operation, ReturnCode.RoomNameTaken, $"A room named \"{existing.Name}\" exists already.");
+        }
+        else if (existing.IsReserved)
+        {
+            // Its creator has not arrived yet; whoever reaches the game server first creates it.
+            Redirect(session, operation, existing, JoinMode.JoinOrCreate, request.Options, request.ExpectedUsers);
+        }
+        else
+        {
+            JoinExisting(session, operation, existing, request.ExpectedUsers);
+        }
     }
 
     private void JoinRoom(Session session, JoinRoomRequest request)
@@ -77,7 +100,7 @@ internal sealed partial class MasterServer
         {
             Fail(session, operation, ReturnCode.InvalidRequest, error);
         }
-        else if (!_rooms.TryGetValue(request.RoomName, out var listing) || listing.IsReserved)
+        else if (_index.Rooms.Find(request.RoomName) is not { IsReserved: false } listing)
         {
             Fail(session, operation, ReturnCode.RoomNotFound, $"No room named \"{request.RoomName}\".");
         }
@@ -91,22 +114,18 @@ internal sealed partial class MasterServer
         }
     }
 
-    private void JoinExisting(Session session, OperationCode operation, RoomListing listing, string[]? expectedUsers)
-    {
-        var returning = listing.UserIds.Contains(session.UserId!);
-        if (!returning && !listing.IsOpen)
+    private void JoinExisting(Session session, OperationCode operation, RoomListing listing, string[]? expectedUsers) =>
+        _index.Claim(listing, session.UserId!, result =>
         {
-            Fail(session, operation, ReturnCode.RoomClosed, $"The room \"{listing.Name}\" is closed.");
-        }
-        else if (!returning && listing.IsFullFor(session.UserId!))
-        {
-            Fail(session, operation, ReturnCode.RoomFull, $"The room \"{listing.Name}\" is full.");
-        }
-        else
-        {
-            Redirect(session, operation, listing, JoinMode.Join, null, expectedUsers);
-        }
-    }
+            switch (result)
+            {
+                case ClaimResult.Claimed: Redirect(session, operation, listing, JoinMode.Join, null, expectedUsers); break;
+                case ClaimResult.Closed: Fail(session, operation, ReturnCode.RoomClosed, $"The room \"{listing.Name}\" is closed."); break;
+                case ClaimResult.Full: Fail(session, operation, ReturnCode.RoomFull, $"The room \"{listing.Name}\" is full."); break;
+                case ClaimResult.Unavailable: Fail(session, operation, ReturnCode.InternalError, DirectoryUnavailable); break;
+                default: Fail(session, operation, ReturnCode.RoomNotFound, $"No room named \"{listing.Name}\"."); break;
+            }
+        });
 
     private void JoinRandomRoom(Session session, JoinRandomRoomRequest request)
     {
@@ -133,7 +152,7 @@ internal sealed partial class MasterServer
         }
 
         var userId = session.UserId!;
-        var candidates = _rooms.Values
+        var candidates = _index.Rooms.All
             .Where(r => r.IsListed && r.IsOpen && r.GameVersion == session.GameVersion && LobbyKey.For(r.LobbyName, r.LobbyType) == lobby
                 && (lobby.Type == LobbyType.AsyncRandomLobby || r.ActivePlayers > 0)
                 && (request.ExpectedMaxPlayers == 0 || r.MaxPlayers == request.ExpectedMaxPlayers)
@@ -141,7 +160,15 @@ internal sealed partial class MasterServer
                 && PropertyChange.Matches(r.LobbyProperties, request.ExpectedProperties) && (filter?.Matches(r.LobbyProperties) ?? true))
             .OrderBy(r => r.Sequence)
             .ToList();
-        if (candidates.Count == 0)
+        ClaimRandom(session, lobby, request, candidates, RandomClaimAttempts);
+    }
+
+    // The master's copy may trail the directory, so a room it picks can turn out full, closed or gone by the claim:
+    // another pick follows, a few times at most.
+    private void ClaimRandom(Session session, LobbyKey lobby, JoinRandomRoomRequest request, List<RoomListing> candidates, int attempts)
+    {
+        const OperationCode operation = OperationCode.JoinRandomRoom;
+        if (candidates.Count == 0 || attempts == 0)
         {
             Fail(session, operation, ReturnCode.NoRandomMatchFound, "No open room matches.");
             return;
@@ -155,8 +182,23 @@ internal sealed partial class MasterServer
 #pragma warning restore CA5394
             _ => candidates[0],
         };
-        _serialCursor[lobby] = chosen.Sequence;
-        Redirect(session, operation, chosen, JoinMode.Join, null, request.ExpectedUsers);
+        _index.Claim(chosen, session.UserId!, result =>
+        {
+            if (result == ClaimResult.Claimed)
+            {
+                _serialCursor[lobby] = chosen.Sequence;
+                Redirect(session, operation, chosen, JoinMode.Join, null, request.ExpectedUsers);
+            }
+            else if (result == ClaimResult.Unavailable)
+            {
+                Fail(session, operation, ReturnCode.InternalError, DirectoryUnavailable);
+            }
+            else
+            {
+                candidates.Remove(chosen);
+                ClaimRandom(session, lobby, request, candidates, attempts - 1);
+            }
+        });
     }
 
     private string? ValidateRoomRequest(string name, RoomOptionsData? options, string[]? expectedUsers)
