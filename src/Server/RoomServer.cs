@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Authentication;
 using Splashmoor.Server.Directory;
+using Splashmoor.Server.Redis;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
@@ -33,6 +34,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly HttpClient? _http;
     private readonly NameServer? _name;
     private readonly MasterLink? _link;
+    private readonly RedisStore? _redis;
+    private readonly RedisRoomPublisher? _publisher;
     private int _handedOut;
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
@@ -60,9 +63,14 @@ public sealed partial class RoomServer : IDisposable
         var authenticator = new Authenticator(settings, signer, webhook, Post);
         var roles = string.IsNullOrEmpty(settings.RegisterWithMaster) ? settings.Roles : ServerRoles.GameServer;
         CheckRoles(roles);
+        if (!string.IsNullOrEmpty(settings.Redis))
+        {
+            _redis = RedisStore.Connect(settings, Post, _logger);
+        }
+
         if (roles.HasFlag(ServerRoles.Master))
         {
-            _state = MasterState.InMemory(settings, _clock, () => _masterEndpoint is null ? null : new MasterAddress(settings.PublicHost, MasterPort));
+            _state = CreateMasterState(() => _masterEndpoint is null ? null : new MasterAddress(settings.PublicHost, MasterPort));
             _master = new MasterServer(settings, signer, _clock, authenticator, web, _state);
             _roles.Add(_master);
         }
@@ -83,6 +91,10 @@ public sealed partial class RoomServer : IDisposable
         {
             directory = _link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
         }
+        else if (_master is null)
+        {
+            directory = _publisher = new RedisRoomPublisher(_redis!, settings);
+        }
         else
         {
             directory = _master!;
@@ -90,6 +102,17 @@ public sealed partial class RoomServer : IDisposable
 
         _game = new GameServer(settings, signer, _clock, directory, web);
         _roles.Add(_game);
+    }
+
+    private MasterState CreateMasterState(Func<MasterAddress?> self)
+    {
+        if (_redis is null)
+        {
+            return MasterState.InMemory(_settings, _clock, self);
+        }
+
+        var presence = new RedisPresence(_redis);
+        return new MasterState(new RedisRoomIndex(_redis, _settings), presence, new RedisMasterStats(_redis, _settings, self, presence.Republish));
     }
 
     private void CheckRoles(ServerRoles roles)
@@ -113,6 +136,12 @@ public sealed partial class RoomServer : IDisposable
 
     /// <summary>Whether this process's game server is registered with the master of another process.</summary>
     public bool IsRegisteredWithMaster => _link?.IsRegistered ?? false;
+
+    /// <summary>Game servers that this process's master knows alive.</summary>
+    internal int KnownGameServers => _state?.Index.GameServers.Count ?? 0;
+
+    /// <summary>Masters of the region that this process's master knows alive.</summary>
+    internal int KnownMasters => _state?.Stats.Masters.Count ?? 0;
 
     public int NameServerPort => _nameEndpoint?.Port ?? 0;
 
@@ -173,6 +202,10 @@ public sealed partial class RoomServer : IDisposable
         {
             _link.Address = _game.Address;
         }
+        else if (_publisher is not null)
+        {
+            _publisher.Address = _game.Address;
+        }
         else
         {
             _master!.Register(_game.Address);
@@ -203,14 +236,22 @@ public sealed partial class RoomServer : IDisposable
         _thread.Join();
         CloseEndpoints();
         _master?.Dispose();
+        _publisher?.Dispose();
         _state?.Dispose();
         _link?.Dispose();
+        _redis?.Dispose();
         LogStopped();
     }
 
     public void Dispose()
     {
         Stop();
+        if (_thread is null)
+        {
+            _state?.Dispose();
+            _redis?.Dispose();
+        }
+
         _wake.Dispose();
         _http?.Dispose();
     }
@@ -282,6 +323,8 @@ public sealed partial class RoomServer : IDisposable
                 {
                     role.Tick(now);
                 }
+
+                _publisher?.Tick(now);
             }
 
             _wake.Wait(1);
