@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Authentication;
-using Splashmoor.Server.Directory;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Redis;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;

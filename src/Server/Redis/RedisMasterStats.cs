@@ -1,6 +1,6 @@
 using System.Globalization;
 using Splashmoor.Protocol.Codes;
-using Splashmoor.Server.Directory;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Roles;
 using StackExchange.Redis;
 

@@ -1,4 +1,4 @@
-using Splashmoor.Server.Directory;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Rooms;
 using StackExchange.Redis;
 

@@ -1,6 +1,6 @@
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
-using Splashmoor.Server.Directory;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Transport;
 

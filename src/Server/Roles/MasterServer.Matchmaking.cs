@@ -1,7 +1,7 @@
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Values;
-using Splashmoor.Server.Directory;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Matchmaking.Filters;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;

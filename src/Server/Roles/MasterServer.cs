@@ -1,7 +1,7 @@
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
-using Splashmoor.Server.Directory;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;

@@ -1,6 +1,6 @@
 using Splashmoor.Server.Roles;
 
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>Clients on masters and members of each lobby, of one master or summed over the region's masters.</summary>
 internal sealed record MasterCounts(int Players, IReadOnlyDictionary<LobbyKey, int> LobbyMembers)

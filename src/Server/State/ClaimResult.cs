@@ -1,4 +1,4 @@
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>What the directory says to a claim of a place or a room name.</summary>
 internal enum ClaimResult

@@ -1,4 +1,4 @@
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>Who is online on a master of the region, for friend lookups that answer the same on every master.</summary>
 internal interface IPresence : IDisposable

@@ -1,4 +1,4 @@
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>This master's counts, summed with those of the region's other masters, and where those masters are.</summary>
 internal interface IMasterStats : IDisposable

@@ -1,4 +1,4 @@
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>A master alone in its region.</summary>
 internal sealed class InMemoryMasterStats(Func<MasterAddress?> self) : IMasterStats

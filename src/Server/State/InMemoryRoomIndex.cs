@@ -1,7 +1,7 @@
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Transport;
 
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>The directory of a single master, in its own memory: the default when no shared store is set.</summary>
 internal sealed class InMemoryRoomIndex : IRoomIndex

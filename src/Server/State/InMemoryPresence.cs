@@ -1,4 +1,4 @@
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>The users on this master alone.</summary>
 internal sealed class InMemoryPresence : IPresence

@@ -1,6 +1,6 @@
 using Splashmoor.Server.Rooms;
 
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>
 /// The master's side of the room directory: the rooms to list and matchmake from, the game servers to place new

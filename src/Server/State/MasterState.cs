@@ -1,6 +1,6 @@
 using Splashmoor.Server.Transport;
 
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>What a master keeps beyond its own sessions: the room index, presence and the region's counts.</summary>
 internal sealed record MasterState(IRoomIndex Index, IPresence Presence, IMasterStats Stats) : IDisposable

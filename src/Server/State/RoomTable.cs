@@ -1,6 +1,6 @@
 using Splashmoor.Server.Rooms;
 
-namespace Splashmoor.Server.Directory;
+namespace Splashmoor.Server.State;
 
 /// <summary>The rooms a master knows, reserved names included, telling each change to the master's lobbies.</summary>
 internal sealed class RoomTable
