@@ -45,6 +45,8 @@ internal sealed partial class RedisStore : IDisposable
     {
         var options = ConfigurationOptions.Parse(settings.Redis);
         options.AbortOnConnectFail = false;
+        // A restarted Redis is found again within a couple of seconds, however long it was away.
+        options.ReconnectRetryPolicy = new ExponentialRetry(250, 2000);
         return new RedisStore(ConnectionMultiplexer.Connect(options), settings.Region, post, logger);
     }
 
