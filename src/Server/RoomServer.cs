@@ -310,9 +310,19 @@ public sealed partial class RoomServer : IDisposable
 
             _link?.Poll();
 
+            var worked = false;
             while (_work.TryDequeue(out var work))
             {
                 work();
+                worked = true;
+            }
+
+            if (worked)
+            {
+                foreach (var endpoint in _endpoints)
+                {
+                    endpoint.Flush();
+                }
             }
 
             var now = _clock.NowMs;

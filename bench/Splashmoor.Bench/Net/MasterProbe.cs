@@ -14,15 +14,27 @@ internal sealed class MasterProbe : IDisposable
 {
     private readonly LiteNetManager _manager;
     private readonly Queue<long> _sentAt = new();
+    private readonly bool _manual;
+    private long _updatedAt = Stopwatch.GetTimestamp();
 
-    public MasterProbe(int masterPort, string appId)
+    /// <summary>In manual mode the probe has no threads of its own: its owner's <see cref="Poll"/> and <see cref="Flush"/> move it, so thousands can run.</summary>
+    public MasterProbe(int masterPort, string appId, bool manual = false)
     {
+        _manual = manual;
         var listener = new EventBasedLiteNetListener();
         listener.NetworkReceiveEvent += (_, reader, _) => OnReceive(reader);
         listener.ConnectionRequestEvent += request => request.RejectForce();
         listener.PeerDisconnectedEvent += (_, _) => Disconnected = true;
         _manager = new LiteNetManager(listener) { IPv6Enabled = false, AutoRecycle = true };
-        _manager.Start();
+        if (manual)
+        {
+            _manager.StartInManualMode(0);
+        }
+        else
+        {
+            _manager.Start();
+        }
+
         Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, masterPort), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }));
     }
 
@@ -60,7 +72,18 @@ internal sealed class MasterProbe : IDisposable
         Peer.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
     }
 
-    public void Flush() => _manager.TriggerUpdate();
+    public void Flush()
+    {
+        if (!_manual)
+        {
+            _manager.TriggerUpdate();
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(_updatedAt, now).TotalMilliseconds);
+        _updatedAt = now;
+    }
 
     public void Dispose() => _manager.Stop();
 

@@ -76,7 +76,8 @@ internal sealed partial class RedisStore : IDisposable
                 _post(() => done(result));
             },
             CancellationToken.None,
-            TaskContinuationOptions.None,
+            // Reading the answer and queueing it is quick; a hop through the thread pool would only add its wait.
+            TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
 

@@ -63,6 +63,9 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
         }
     }
 
+    /// <summary>Sends now what work outside a poll produced, such as an answer that came back from Redis.</summary>
+    public void Flush() => _manager.TriggerUpdate();
+
     public void Dispose() => _manager.Stop(sendDisconnectMessages: true);
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
