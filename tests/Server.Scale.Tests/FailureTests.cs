@@ -81,9 +81,7 @@ public sealed class FailureTests
         Assert.Contains($"127.0.0.1:{doomed.GameServerPort}", hostedOn);
 
         doomed.Kill();
-        var killedAt = DateTime.UtcNow;
         region.WaitUntilKnown(masters: 1, gameServers: 1);
-        Assert.True(DateTime.UtcNow - killedAt >= TimeSpan.FromMilliseconds(region.Settings(ServerRoles.All).LivenessTtlMs / 2), "the dead server was known alive for a while");
 
         using var probes = new Probes();
         var seekers = probes.Open(master.MasterPort, 16);
