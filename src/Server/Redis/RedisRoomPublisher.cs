@@ -14,6 +14,7 @@ internal sealed class RedisRoomPublisher : IHostedRooms
     private readonly ServerSettings _settings;
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
     private long _nextBeatMs;
+    private bool _started;
 
     public RedisRoomPublisher(RedisStore store, ServerSettings settings, GameServerAddress? server = null)
     {
@@ -46,6 +47,14 @@ internal sealed class RedisRoomPublisher : IHostedRooms
         if (Address is null || IsDisposed || nowMs < _nextBeatMs)
         {
             return;
+        }
+
+        if (!_started)
+        {
+            // A server that comes back at the same address before its key expired would be taken for its former self,
+            // rooms and all: those rooms died with the old process.
+            _started = true;
+            _store.Fire(RedisScript.Leave, (RedisValue)Address.Id);
         }
 
         _nextBeatMs = nowMs + (_settings.LivenessTtlMs / 3);
