@@ -3,11 +3,11 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Authentication;
-using Splashmoor.Server.State;
 using Splashmoor.Server.Redis;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Web;
 using Splashmoor.Server.Transport;
 

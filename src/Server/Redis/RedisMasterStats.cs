@@ -1,7 +1,7 @@
 using System.Globalization;
 using Splashmoor.Protocol.Codes;
-using Splashmoor.Server.State;
 using Splashmoor.Server.Roles;
+using Splashmoor.Server.State;
 using StackExchange.Redis;
 
 namespace Splashmoor.Server.Redis;

@@ -1,5 +1,5 @@
-using Splashmoor.Server.State;
 using Splashmoor.Server.Rooms;
+using Splashmoor.Server.State;
 using StackExchange.Redis;
 
 namespace Splashmoor.Server.Redis;

@@ -1,7 +1,7 @@
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
-using Splashmoor.Server.State;
 using Splashmoor.Server.Rooms;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Transport;
 
 namespace Splashmoor.Server.Roles;

@@ -1,10 +1,10 @@
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Values;
-using Splashmoor.Server.State;
 using Splashmoor.Server.Matchmaking.Filters;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Transport;
 
 namespace Splashmoor.Server.Roles;

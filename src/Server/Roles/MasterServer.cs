@@ -1,9 +1,9 @@
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
-using Splashmoor.Server.State;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Transport;
 using Splashmoor.Server.Web;
 
