@@ -100,6 +100,19 @@ public sealed class RoomIndexTests : IClassFixture<RedisServer>
         return data;
     }
 
+    [Fact]
+    public void RedisIndex_GameServerBackAtItsAddressBeforeItsTtl_IsNotTakenForItsFormerSelf()
+    {
+        using var harness = new IndexHarness(_redis, ShortReservationMs);
+        harness.Publish(1, "bay", users: ["a"]);
+
+        // The process died with its room and a new one listens at the same address, its liveness key still fresh.
+        using var reborn = harness.Index.Attach(harness.Server(1));
+
+        harness.Pump(() => harness.Index.Rooms.Find("bay") is null, "the dead process's room leaves the directory");
+        Assert.Equal(ClaimResult.NotFound, harness.Claim("bay", "b"));
+    }
+
     [Theory]
     [MemberData(nameof(Table))]
     public void RoomIndex_Case_AnswersAlikeInMemoryAndInRedis(string store, string name)
