@@ -44,6 +44,12 @@ public sealed class ScaleOutTests : IClassFixture<RedisServer>
             Assert.True(asker.Client.FindFriends(["ann", "bob", "carl", "zed"]));
             Steps.Until(() => asker.Recorder.Has(friends), region.Peers);
         }
+
+        // A master that stops is handed out no more.
+        second.Stop();
+        Wait.Until(() => first.KnownMasters == 1, "the stopped master leaves the region");
+        var late = region.ConnectThroughNameServer(first, "n3");
+        Assert.Equal(first.MasterPort, late.Client.RegionList!.Regions.Single(r => r.Code == region.Code).Port);
     }
 
     private static string Last(Peer peer) =>

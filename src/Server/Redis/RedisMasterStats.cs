@@ -68,7 +68,7 @@ internal sealed class RedisMasterStats : IMasterStats
         }, null);
     }
 
-    public void Dispose() { }
+    public void Dispose() => _store.Fire(RedisScript.Depart, _store.Id);
 
     private static string Field(LobbyKey lobby) => $"l:{(int)lobby.Type}:{lobby.Name}";
 

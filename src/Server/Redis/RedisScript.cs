@@ -14,4 +14,5 @@ internal enum RedisScript
     Presence,
     Find,
     Stats,
+    Depart,
 }
