@@ -17,6 +17,8 @@ public sealed class RoomActionRun<T> where T : FsmStateAction, new()
 {
     public const string ActState = "act";
 
+    private const string AgainEvent = "AGAIN";
+
     private readonly List<HeardEvent> _heard = [];
 
     /// <summary>
@@ -39,18 +41,29 @@ public sealed class RoomActionRun<T> where T : FsmStateAction, new()
         {
             if (field.GetValue(owner) is not FsmEvent sent || Machine.FindState(sent.Name) is not null)
                 continue;
-            Machine.AddState(sent.Name).AddAction<RecordEvent>(r => r.Heard = _heard);
+            var record = Machine.AddState(sent.Name);
+            record.AddAction<RecordEvent>(r => r.Heard = _heard);
+            record.AddTransition(AgainEvent, ActState);
             act.AddTransition(sent.Name, sent.Name);
         }
+        act.AddTransition(AgainEvent, ActState);
         Machine.StartState = ActState;
         Frames.Step(peer);
+    }
+
+    /// <summary>Runs the same action once more: the machine enters <see cref="ActState"/> again.</summary>
+    public void Again()
+    {
+        _heard.Clear();
+        using var inWorld = Machine.World.Enter();
+        Machine.SendEvent(AgainEvent);
     }
 
     public T Action { get; }
 
     public StateMachine Machine { get; }
 
-    /// <summary>The event the machine took, none while it stays in <see cref="ActState"/>.</summary>
+    /// <summary>The event the machine took at the last run, none while it stays in <see cref="ActState"/>.</summary>
     public string? Taken => _heard.Select(h => h.Name).SingleOrDefault();
 
     /// <summary>The error and warning entries of the machine's own log.</summary>
