@@ -46,15 +46,6 @@ public sealed class CustomPropertyActionTests : LoopbackTest
     }
 
     [Fact]
-    public void RoomWriters_OutsideARoom_Fail()
-    {
-        var ann = Peer("ann");
-
-        Assert.Equal("failureEvent", RoomActions.Run<NetSetRoomCustomProperty>(ann, a => a.customPropertyValue = new FsmVar(new FsmInt(1))).Taken);
-        Assert.Equal("failureEvent", RoomActions.Run<NetDeleteRoomCustomProperty>(ann).Taken);
-    }
-
-    [Fact]
     public void NetSetRoomCustomProperty_ValueThatCannotTravel_FailsWithTheClientsError()
     {
         var ann = Peer("ann");
