@@ -40,7 +40,7 @@ public sealed class NetViewRpcBroadcastFsmEvent : NetActionBase
     {
         if (remoteEvent is { IsGlobal: false })
             return;
-        if (FsmNetProxy.Instance is not { } sceneProxy)
+        if (FsmNetProxy.InstanceIn(Fsm.World) is not { } sceneProxy)
         {
             Fsm.World.Log.Error("FsmNetProxy is missing in the scene");
             return;

@@ -41,7 +41,7 @@ public sealed class NetViewRpcBroadcastFsmEventToPlayer : FsmStateAction
     {
         if (string.IsNullOrEmpty(remoteEvent?.Name))
             return;
-        if (FsmNetProxy.Instance is null)
+        if (FsmNetProxy.InstanceIn(Fsm.World) is null)
         {
             Fsm.World.Log.Error("FsmNetProxy is missing in the scene");
             return;

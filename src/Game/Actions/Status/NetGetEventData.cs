@@ -26,7 +26,7 @@ public sealed class NetGetEventData : NetActionBase
     {
         _ok = false;
         // Without a relay nothing has been recorded, so there is no data to find.
-        if (net2Event == NetCallbacksWithData.OnDisconnected && FsmNetCallbacksProxy.Instance is { LastCallback: NetCallbacks.OnDisconnected } relay)
+        if (net2Event == NetCallbacksWithData.OnDisconnected && FsmNetCallbacksProxy.InstanceIn(Fsm.World) is { LastCallback: NetCallbacks.OnDisconnected } relay)
         {
             cause.Value = relay.lastDisconnectCause;
             _ok = true;

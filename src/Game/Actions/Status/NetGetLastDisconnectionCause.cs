@@ -19,7 +19,7 @@ public sealed class NetGetLastDisconnectionCause : FsmStateAction
 
     public override void OnEnter()
     {
-        if (FsmNetCallbacksProxy.Instance is not { } relay)
+        if (FsmNetCallbacksProxy.InstanceIn(Fsm.World) is not { } relay)
         {
             Fsm.World.Log.Error("FsmNetCallbacksProxy is missing in the scene");
             SendEvent(failureEvent);

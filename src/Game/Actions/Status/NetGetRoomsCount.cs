@@ -12,5 +12,5 @@ public sealed class NetGetRoomsCount : NetRepeatingAction
     public override void Reset() => roomsCount = FsmVariable.None<FsmInt>();
 
     // Without a relay no room list has been recorded, which reads as before the first.
-    protected override void Read() => roomsCount.Value = FsmNetCallbacksProxy.Instance?.RoomListCount ?? -1;
+    protected override void Read() => roomsCount.Value = FsmNetCallbacksProxy.InstanceIn(Fsm.World)?.RoomListCount ?? -1;
 }
