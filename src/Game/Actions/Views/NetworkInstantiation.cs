@@ -19,7 +19,7 @@ internal readonly record struct NetworkInstantiation(
     FsmGameObject StoreObject)
 {
     /// <summary>Not the zero rotation: one degree about the vertical axis.</summary>
-    internal static readonly Vector3 StartingEulerAngles = new(0, 1, 0);
+    private static readonly Vector3 StartingEulerAngles = new(0, 1, 0);
 
     /// <summary>Creates the object, or nothing, silently, when there is no template, no scene proxy or (for a room object) this is not the master client.</summary>
     public void Run(bool roomObject)
@@ -37,7 +37,7 @@ internal readonly record struct NetworkInstantiation(
     }
 
     /// <summary>The world position and the Euler angles in degrees: a spawn point's place, moved along the world axes by the position, turned by the rotation instead of its own.</summary>
-    internal (Vector3 Position, Vector3 Euler) Placement()
+    private (Vector3 Position, Vector3 Euler) Placement()
     {
         if (SpawnPoint.Value is { } spawn)
         {
