@@ -63,6 +63,9 @@ public sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
     /// <summary>The relay created last in the world being stepped; none once it is destroyed.</summary>
     public static FsmNetCallbacksProxy? Instance => Registration(World.Current).Instance;
 
+    /// <summary>The relay created last in <paramref name="world"/>, for code that runs on behalf of that world even outside its step.</summary>
+    internal static FsmNetCallbacksProxy? InstanceIn(World world) => Registration(world).Instance;
+
     public static bool lastCreateRoomFailed
     {
         get => Shared(World.Current).LastCreateRoomFailed;

@@ -28,6 +28,9 @@ public sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
     /// <summary>The registered scene proxy of the world being stepped; none once it is destroyed.</summary>
     public static FsmNetProxy? Instance => Registration(World.Current).Instance;
 
+    /// <summary>The registered scene proxy of <paramref name="world"/>, for code that runs on behalf of that world even outside its step.</summary>
+    internal static FsmNetProxy? InstanceIn(World world) => Registration(world).Instance;
+
     /// <summary>
     /// Writes the line of an event broadcast for a callback, with the registered proxy as its context, while one is
     /// registered and its <see cref="debug"/> is on; <paramref name="data"/> is shown in its order, or its absence noted.
