@@ -49,6 +49,18 @@ public sealed class PlatformWorld : IDisposable
         Assert.True(condition(), $"The condition did not hold within {maxFrames} frames.");
     }
 
+    /// <summary>Steps until work done off the main thread has been answered; fails after <paramref name="seconds"/> of real time.</summary>
+    public void StepUntilAnswered(Func<bool> condition, double seconds = 15)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            World.Step(Frame);
+            Thread.Yield();
+        }
+        Assert.True(condition(), $"The condition did not hold within {seconds} s.");
+    }
+
     /// <summary>Signs the local profile in and steps until it is.</summary>
     public void SignIn()
     {
