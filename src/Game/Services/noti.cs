@@ -33,7 +33,7 @@ public sealed class noti : Component
     });
 
     /// <summary>Asks the player to allow notifications and waits, a frame at a time, for the answer; the answer is not used.</summary>
-    public void RequestNotificationPermission() => StartSequence(AwaitPermission());
+    public Sequence RequestNotificationPermission() => StartSequence(AwaitPermission());
 
     private IEnumerator AwaitPermission()
     {

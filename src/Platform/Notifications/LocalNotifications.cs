@@ -104,6 +104,35 @@ public sealed class LocalNotifications
         }
     }
 
+    /// <summary>The notification on record under <paramref name="id"/>, scheduled or shown, with its channel.</summary>
+    public (Notification Notification, string ChannelId)? Find(int id)
+    {
+        using var command = _database.Command(
+            "SELECT title, body, small_icon, large_icon, fire_utc, channel FROM notifications WHERE id = $id", ("$id", id));
+        using var reader = command.ExecuteReader();
+        if (!reader.Read()) return null;
+        string? Optional(int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
+        var notification = new Notification
+        {
+            Title = Optional(0),
+            Text = Optional(1),
+            SmallIcon = Optional(2),
+            LargeIcon = Optional(3),
+            FireTime = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)).ToLocalTime(),
+        };
+        return (notification, reader.GetString(5));
+    }
+
+    /// <summary>The ids on record, scheduled or shown.</summary>
+    public IReadOnlyList<int> Ids()
+    {
+        using var command = _database.Command("SELECT id FROM notifications ORDER BY id");
+        using var reader = command.ExecuteReader();
+        var ids = new List<int>();
+        while (reader.Read()) ids.Add(reader.GetInt32(0));
+        return ids;
+    }
+
     /// <summary>The desktop lets the game notify; the answer comes a few frames later, as a dialog's would.</summary>
     public PermissionRequest RequestPermission()
     {
