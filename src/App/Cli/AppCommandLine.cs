@@ -2,6 +2,7 @@ using System.CommandLine;
 using Microsoft.Extensions.Logging;
 using Splashmoor.App.Hosting;
 using Splashmoor.App.Online;
+using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
@@ -37,6 +38,7 @@ internal static class AppCommandLine
             using var loggers = ServerLogging.Create(LogLevel.Warning);
             using var online = new OnlineHost(settings, loggers);
             using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online);
+            PlatformHost.Install(world, settings);
             GameHost.LoadStartScene(world, settings);
             using var stop = new StopSignal();
             PlayLoop.Run(world, settings, stop.Token);

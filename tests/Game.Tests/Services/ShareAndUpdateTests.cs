@@ -63,7 +63,6 @@ public sealed class ShareAndUpdateTests
         });
         if (feed is not null)
         {
-            Directory.CreateDirectory(world.Platform.Share.Folder);
             File.WriteAllText(Path.Combine(Path.GetDirectoryName(world.Platform.DatabasePath)!, address), feed);
         }
         status = world.Add<Label>("Status");
