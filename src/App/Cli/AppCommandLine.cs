@@ -26,6 +26,7 @@ internal static class AppCommandLine
         root.Add(CheckCommand.Create(Run));
         root.Add(ServerCommand.Create(Run));
         root.Add(BotCommand.Create(Run));
+        root.Add(StatsCommand.Create(Run));
         root.Action = play.Action;
         return root;
     }
