@@ -20,7 +20,16 @@ internal static class StatsCommand
                 Console.Error.WriteLine("splashmoor: --count must be 0 or more.");
                 return 2;
             }
-            var events = ProgressionLog.Recent(settings.Platform.DataPath, wanted);
+            IReadOnlyList<ProgressionEvent> events;
+            try
+            {
+                events = ProgressionLog.Recent(settings.Platform.DataPath, wanted);
+            }
+            catch (Exception e) when (e is InvalidDataException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"splashmoor: the game's data in {settings.Platform.DataPath} cannot be read: {e.Message}");
+                return 1;
+            }
             foreach (var e in events)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{e.Time.ToLocalTime():yyyy-MM-dd HH:mm:ss}  {e.Status,-9} {string.Join(" / ", e.Names)}"));
             Console.WriteLine($"{events.Count} progression event{(events.Count == 1 ? string.Empty : "s")} in {settings.Platform.DataPath}.");

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Platform;
@@ -7,8 +8,18 @@ namespace Splashmoor.App.Platform;
 /// <summary>Gives a world of the program the desktop services, as the settings configure them.</summary>
 internal static class PlatformHost
 {
-    public static PlatformServices Install(World world, AppSettings settings, string? dataFolder = null) =>
-        PlatformServices.Install(world, Options(settings, dataFolder), new RaylibClipboard());
+    public static PlatformServices Install(World world, AppSettings settings, string? dataFolder = null)
+    {
+        var options = Options(settings, dataFolder);
+        try
+        {
+            return PlatformServices.Install(world, options, new RaylibClipboard());
+        }
+        catch (Exception e) when (e is InvalidDataException or SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"The game's data in {options.DataFolder} cannot be opened: {e.Message}", e);
+        }
+    }
 
     public static PlatformOptions Options(AppSettings settings, string? dataFolder = null)
     {
