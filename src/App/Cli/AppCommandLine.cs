@@ -2,6 +2,7 @@ using System.CommandLine;
 using Microsoft.Extensions.Logging;
 using Splashmoor.App.Hosting;
 using Splashmoor.App.Online;
+using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
@@ -25,6 +26,7 @@ internal static class AppCommandLine
         root.Add(CheckCommand.Create(Run));
         root.Add(ServerCommand.Create(Run));
         root.Add(BotCommand.Create(Run));
+        root.Add(StatsCommand.Create(Run));
         root.Action = play.Action;
         return root;
     }
@@ -37,6 +39,7 @@ internal static class AppCommandLine
             using var loggers = ServerLogging.Create(LogLevel.Warning);
             using var online = new OnlineHost(settings, loggers);
             using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online);
+            PlatformHost.Install(world, settings);
             GameHost.LoadStartScene(world, settings);
             using var stop = new StopSignal();
             PlayLoop.Run(world, settings, stop.Token);

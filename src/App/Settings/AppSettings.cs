@@ -18,6 +18,8 @@ public sealed class AppSettings
         configuration.GetSection("Game").Bind(Game);
         configuration.GetSection("Multiplayer").Bind(Multiplayer);
         configuration.GetSection("Server").Bind(Server);
+        configuration.GetSection("Platform").Bind(Platform);
+        Platform.Validate();
         if (Window.Width < 320 || Window.Height < 240)
             throw new InvalidOperationException($"Window:Width and Window:Height must be at least 320×240, not {Window.Width}×{Window.Height}.");
         if (Game.FrameRate is < 10 or > 1000)
@@ -35,6 +37,8 @@ public sealed class AppSettings
 
     /// <summary>The room server that the <c>server</c> verb runs and the game hosts.</summary>
     public ServerSettings Server { get; } = new();
+
+    public PlatformSettings Platform { get; } = new();
 
     /// <summary>The content folder as a full path.</summary>
     public string ContentPath => Path.GetFullPath(Game.ContentDirectory, AppContext.BaseDirectory);

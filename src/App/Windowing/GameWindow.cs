@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Splashmoor.App.Input;
+using Splashmoor.App.Platform;
 using Splashmoor.App.Rendering;
 using Splashmoor.App.Settings;
 using Splashmoor.App.UI;
@@ -19,6 +20,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiInputSystem _ui = new();
     private readonly LogConsole _console;
+    private readonly PlatformOverlay _platform;
     private bool _disposed;
 
     public GameWindow(WindowSettings settings, World world)
@@ -50,6 +52,7 @@ internal sealed class GameWindow : IDisposable
             throw;
         }
         _console = new LogConsole(world);
+        _platform = new PlatformOverlay(world);
         world.AddSystem(_ui);
     }
 
@@ -68,7 +71,8 @@ internal sealed class GameWindow : IDisposable
         InputMapper.Feed(_world.Input);
         var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var wheel = Raylib.GetMouseWheelMove();
-        _ui.FeedPointer(canvas.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left), _console.Visible ? 0f : wheel);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) && !_platform.Click(Raylib.GetMousePosition());
+        _ui.FeedPointer(canvas.ToCanvas(Raylib.GetMousePosition()), pressed, _console.Visible ? 0f : wheel);
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowMachines = !ShowMachines;
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) _console.Visible = !_console.Visible;
         if (_console.Visible)
@@ -86,6 +90,7 @@ internal sealed class GameWindow : IDisposable
         _scene.Draw(_world);
         var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         UiRenderer.Draw(_world, canvas, _ui);
+        _platform.Draw();
         if (ShowMachines) MachineOverlay.Draw(_world, canvas);
         _console.Draw(canvas);
         if (capturePath is not null) Capture(capturePath);
@@ -115,6 +120,7 @@ internal sealed class GameWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _console.Dispose();
+        _platform.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref s_open, 0);
