@@ -26,4 +26,5 @@ public enum OperationCode : byte
     Destroy = 43,
     DestroyPlayerObjects = 44,
     Ownership = 45,
+    SceneViews = 46,
 }
