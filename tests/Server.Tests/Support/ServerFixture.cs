@@ -21,10 +21,17 @@ public sealed class ServerFixture : IDisposable
 
     public CountingLoggerFactory Log { get; } = new();
 
+    /// <summary>When set, what every client made from now on sends is written down here.</summary>
+    public List<byte[]>? Capture { get; set; }
+
     public WireClient Connect(int port, Hello? hello = null)
     {
-        var client = new WireClient(port, hello ?? new Hello { AppId = Settings.AppId, GameVersion = "1" });
-        _clients.Add(client);
+        var client = new WireClient(port, hello ?? new Hello { AppId = Settings.AppId, GameVersion = "1" }) { Capture = Capture };
+        lock (_clients)
+        {
+            _clients.Add(client);
+        }
+
         return client;
     }
 

@@ -51,7 +51,30 @@ public sealed class WireClient : IDisposable
     /// <summary>Called on the polling thread for every message, before it is queued.</summary>
     public Action<Message>? OnMessage { get; set; }
 
-    public void Send(Message message) => Send(Wire.Serialize(message));
+    /// <summary>Off for a client that only floods: what comes back is counted, not kept.</summary>
+    public bool KeepMessages { get; set; } = true;
+
+    /// <summary>When set, every message sent is written down here, as real traffic to mutate.</summary>
+    public List<byte[]>? Capture { get; set; }
+
+    /// <summary>Reliable packets not yet acknowledged, for pacing a flood.</summary>
+    public int InFlight
+    {
+        get
+        {
+            lock (_manager)
+            {
+                return Peer.GetPacketsCountInReliableQueue(ordered: true);
+            }
+        }
+    }
+
+    public void Send(Message message)
+    {
+        var bytes = Wire.Serialize(message);
+        Capture?.Add(bytes);
+        Send(bytes);
+    }
 
     public void Send(byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
@@ -143,6 +166,9 @@ public sealed class WireClient : IDisposable
         }
 
         OnMessage?.Invoke(message);
-        _received.Enqueue(message);
+        if (KeepMessages)
+        {
+            _received.Enqueue(message);
+        }
     }
 }
