@@ -63,8 +63,11 @@ public sealed class ServerSettings
     /// <summary>Connection attempts one address may make in a second, on each port; more are refused.</summary>
     public int MaxConnectionAttemptsPerAddressPerSecond { get; set; } = 20;
 
-    /// <summary>Addresses the connection limit does not apply to: local tools, the load bench, an embedded server's own game.</summary>
-    public List<string> ConnectionLimitExemptAddresses { get; set; } = ["127.0.0.1", "::1"];
+    /// <summary>Loopback is spared the connection limit: local tools, the load bench, an embedded server's own game.</summary>
+    public bool ExemptLoopbackFromConnectionLimit { get; set; } = true;
+
+    /// <summary>Further addresses the connection limit does not apply to, such as a load-test machine.</summary>
+    public List<string> ConnectionLimitExemptAddresses { get; set; } = [];
 
     /// <summary>How long an address that went over the operation limit may not connect again, so reconnecting does not reset it.</summary>
     public int OperationLimitBanMs { get; set; } = 10_000;

@@ -13,6 +13,7 @@ internal sealed class ConnectionGate
 
     private readonly Dictionary<IPAddress, Entry> _entries = [];
     private readonly HashSet<IPAddress> _exempt;
+    private readonly bool _exemptLoopback;
     private readonly int _perSecond;
     private readonly int _banMs;
 
@@ -21,6 +22,7 @@ internal sealed class ConnectionGate
         _perSecond = settings.MaxConnectionAttemptsPerAddressPerSecond;
         _banMs = settings.OperationLimitBanMs;
         _exempt = [.. settings.ConnectionLimitExemptAddresses.Select(IPAddress.Parse)];
+        _exemptLoopback = settings.ExemptLoopbackFromConnectionLimit;
     }
 
     /// <summary>Counts one attempt; false when the address must be refused.</summary>
@@ -34,7 +36,7 @@ internal sealed class ConnectionGate
                 return false;
             }
 
-            if (_exempt.Contains(address))
+            if (_exempt.Contains(address) || (_exemptLoopback && IPAddress.IsLoopback(address)))
             {
                 return true;
             }

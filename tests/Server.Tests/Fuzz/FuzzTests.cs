@@ -10,6 +10,7 @@ namespace Splashmoor.Server.Tests.Fuzz;
 /// Malformed input to every role, from connection requests to messages inside a room, while two players keep
 /// relaying to each other: the server must neither fail inside nor lose what they send, and keep its memory.
 /// </summary>
+[Collection(MeasuresMemory.Name)]
 public sealed class FuzzTests : IDisposable
 {
     private const int InputsPerRole = 100_000;

@@ -26,11 +26,12 @@ public sealed class WireClient : IDisposable
         listener.NetworkReceiveEvent += (_, reader, _) => OnReceive(reader);
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            Disconnected = true;
             if (info.AdditionalData is { AvailableBytes: > 0 } data && DisconnectNotice.TryDecode(data.GetRemainingBytesSpan(), out var cause, out var _))
             {
                 Cause = cause;
             }
+
+            Disconnected = true;
         };
         listener.ConnectionRequestEvent += request => request.RejectForce();
         _manager = new LiteNetManager(listener) { IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 5000 };
