@@ -187,15 +187,15 @@ internal sealed partial class GameServer
     private static void Ownership(GameRoom room, RoomPlayer sender, OwnershipRequest request)
     {
         var view = room.GetView(request.ViewId);
-        if (view is null && ViewIds.IsInRangeOf(request.ViewId, 0))
+        if (room.MasterClientId == sender.ActorNumber && ViewIds.IsInRangeOf(request.ViewId, 0))
         {
-            if (room.MasterClientId != sender.ActorNumber)
-            {
-                Refuse(sender, OperationCode.Ownership, ReturnCode.OperationNotAllowed, $"The master client has not stated how scene view {request.ViewId} may change owner.");
-                return;
-            }
-
+            // The master client's own request states its content's option, as its statement of the scene does.
             view = room.StateSceneView(request.ViewId, request.Option);
+        }
+        else if (view is null && ViewIds.IsInRangeOf(request.ViewId, 0))
+        {
+            Refuse(sender, OperationCode.Ownership, ReturnCode.OperationNotAllowed, $"The master client has not stated how scene view {request.ViewId} may change owner.");
+            return;
         }
 
         if (view is null)

@@ -23,13 +23,17 @@ internal sealed partial class GameRoom
 
     public ViewRecord? GetView(int viewId) => _views.GetValueOrDefault(viewId);
 
-    /// <summary>Records a scene view with the option the master client's content gives it; one already known keeps its record.</summary>
+    /// <summary>Records a scene view with the option the master client's content gives it; an instantiated view keeps its own.</summary>
     public ViewRecord StateSceneView(int viewId, OwnershipOption option)
     {
         if (!_views.TryGetValue(viewId, out var record))
         {
             record = new ViewRecord(viewId, 0, option, null);
             _views.Add(viewId, record);
+        }
+        else if (record.Object is null)
+        {
+            record.Option = option;
         }
 
         return record;
