@@ -141,7 +141,7 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
         }
 
         session.MarkDisconnected();
-        _refusals.Forget(session.Id);
+        _refusals.Forget((_name, session.Id));
         var cause = disconnectInfo.Reason switch
         {
             DisconnectReason.Timeout => DisconnectCause.ClientTimeout,
@@ -188,10 +188,10 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
         Guard(session, message!.GetType().Name, () => _role.OnMessage(session, message));
     }
 
-    /// <summary>Nothing changes for a refused message; a hello-less or unauthenticated step is refused as its sender expects.</summary>
+    /// <summary>Nothing changes for a refused message; the answer comes in the form its sender waits for.</summary>
     private void Refuse(Session session, Message? message, string error)
     {
-        if (_refusals.ShouldLog(session.Id, _clock.NowMs))
+        if (_refusals.ShouldLog((_name, session.Id), _clock.NowMs))
         {
             LogRefusedMessage(_name, session.Id, message?.GetType().Name ?? "undecodable", error);
         }

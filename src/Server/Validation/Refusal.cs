@@ -38,6 +38,6 @@ internal static class Refusal
         DestroyPlayerObjectsRequest => OperationCode.DestroyPlayerObjects,
         OwnershipRequest => OperationCode.Ownership,
         SceneViewsRequest => OperationCode.SceneViews,
-        _ => 0,
+        _ => OperationCode.None,
     };
 }

@@ -13,7 +13,7 @@ internal sealed class RefusalLog
     private long _windowStartMs;
     private int _linesInWindow;
 
-    /// <param name="peer">A session id, or the address of a connection attempt.</param>
+    /// <param name="peer">An endpoint and session id, or the address of a connection attempt.</param>
     public bool ShouldLog(object peer, long nowMs)
     {
         lock (_logged)

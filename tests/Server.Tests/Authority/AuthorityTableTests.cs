@@ -167,5 +167,6 @@ public sealed class AuthorityTableTests : IDisposable
         Assert.Equal(mark, Assert.IsType<RpcEvent>(next).Arguments[0]);
         Assert.False(sender.Disconnected);
         Assert.Empty(_server.Log.Errors);
+        Assert.Empty(observer.Invalid.Concat(sender.Invalid));
     }
 }

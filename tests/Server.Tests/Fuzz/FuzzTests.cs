@@ -64,6 +64,7 @@ public sealed class FuzzTests : IDisposable
         Assert.Equal((0, 0), (ab.Faults, ba.Faults));
         Assert.True(ab.Sent > 100 && ba.Sent > 100, $"The players relayed only {ab.Sent} and {ba.Sent} calls.");
         Assert.Empty(_server.Log.Errors);
+        Assert.Empty(a.Invalid.Concat(b.Invalid));
         Assert.True(_server.Server.IsRunning);
         Assert.True(peak - before < MemoryBoundBytes, $"The heap grew by {(peak - before) / (1024 * 1024)} MB.");
         var (c, joined) = _server.Join(_server.OnMaster("late"), new JoinRoomRequest { RoomName = "pool" });

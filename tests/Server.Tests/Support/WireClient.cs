@@ -4,6 +4,7 @@ using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Validation;
 
 namespace Splashmoor.Server.Tests.Support;
 
@@ -51,6 +52,9 @@ public sealed class WireClient : IDisposable
 
     /// <summary>Called on the polling thread for every message, before it is queued.</summary>
     public Action<Message>? OnMessage { get; set; }
+
+    /// <summary>Messages from the server that a real client would drop as malformed: there must be none.</summary>
+    public ConcurrentQueue<string> Invalid { get; } = new();
 
     /// <summary>Off for a client that only floods: what comes back is counted, not kept.</summary>
     public bool KeepMessages { get; set; } = true;
@@ -158,6 +162,11 @@ public sealed class WireClient : IDisposable
         if (!Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
         {
             return;
+        }
+
+        if (MessageValidator.Validate(message, MessageLimits.Client) is { } error)
+        {
+            Invalid.Enqueue($"{message.GetType().Name}: {error}");
         }
 
         if (message is Welcome)
