@@ -17,6 +17,9 @@ public sealed partial class NetClient
     private bool _bestRegion;
     private bool _announceConnected;
     private bool _rejoinAfterMaster;
+
+    /// <summary>What each room's game server gave this client with its place, to prove a rejoin.</summary>
+    private readonly Dictionary<string, string> _rejoinSecrets = new(StringComparer.Ordinal);
     private Action? _nextHop;
     private DisconnectCause? _clientCause;
     private GameServerRedirect? _redirect;
@@ -198,6 +201,7 @@ public sealed partial class NetClient
                 SendNow(new GameJoinRequest
                 {
                     Token = _redirect!.Token,
+                    RejoinSecret = _rejoinSecrets.GetValueOrDefault(_redirect.RoomName),
                     NickName = LocalPlayer.NickName,
                     PlayerProperties = LocalPlayer.CustomProperties.Count > 0 ? WireConversion.ToWire(LocalPlayer.CustomProperties) : null,
                 });

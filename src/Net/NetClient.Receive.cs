@@ -9,7 +9,35 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
+    private long _lastDropLoggedMs = long.MinValue;
+
+    /// <summary>A malformed message, from the server or relayed from another player, is dropped and logged now and then, never acted on.</summary>
+    private void OnTransportDropped(string kind, string error)
+    {
+        var now = Environment.TickCount64;
+        if (now - _lastDropLoggedMs >= 1000)
+        {
+            _lastDropLoggedMs = now;
+            World.Log.Warning($"<color=red>NetClient:</color> dropped a malformed {kind} from the server: {error}");
+        }
+    }
+
+    // A fault while acting on one message must not stop the frame, nor the messages after it.
     private void OnTransportReceived(Message message)
+    {
+        try
+        {
+            Dispatch(message);
+        }
+#pragma warning disable CA1031
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogError($"handling {message.GetType().Name} failed: {e}");
+        }
+    }
+
+    private void Dispatch(Message message)
     {
         switch (message)
         {
@@ -62,6 +90,12 @@ public sealed partial class NetClient
 
         var room = new Room(this, response.Room.Name);
         room.Apply(response.Room);
+        if (response.RejoinSecret is { } secret)
+        {
+            _rejoinSecrets[room.Name] = secret;
+        }
+
+        _sceneViewsToState = true;
         LocalPlayer.ActorNumber = response.ActorNumber;
         foreach (var data in response.Players)
         {
@@ -163,6 +197,7 @@ public sealed partial class NetClient
                 break;
             case MasterClientSwitchedEvent switched:
                 room.MasterClientId = switched.ActorNumber;
+                _sceneViewsToState = true;
                 if (room.GetPlayer(switched.ActorNumber) is { } master)
                 {
                     Raise<IInRoomCallbacks>(c => c.OnMasterClientSwitched(master));

@@ -28,6 +28,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
         _transport = new ClientTransport(Settings.DisconnectTimeoutMs);
         _transport.Connected += OnTransportConnected;
         _transport.Received += OnTransportReceived;
+        _transport.Dropped += OnTransportDropped;
         _transport.Disconnected += OnTransportDisconnected;
         _transport.PingAnswered += OnPingAnswered;
         LocalPlayer = new Player(this, -1, isLocal: true);
@@ -168,6 +169,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     protected override void OnFrameEnd()
     {
         RequestTimeWhenDue();
+        StateSceneViewsWhenDue();
         WriteSerializationWhenDue();
         var now = Environment.TickCount64;
         if ((_outgoing.Count == 0 && _sequenced.Count == 0) || now - _lastSendMs < 1000 / SendRate)

@@ -3,11 +3,13 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Authentication;
+using Splashmoor.Server.Limits;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Web;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server;
 
@@ -31,6 +33,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly HttpClient? _http;
     private readonly NameServer _name;
     private readonly MasterLink? _link;
+    private readonly ConnectionGate _gate;
+    private readonly RefusalLog _refusals = new();
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
     private ServerEndpoint? _gameEndpoint;
@@ -44,6 +48,7 @@ public sealed partial class RoomServer : IDisposable
         loggerFactory ??= NullLoggerFactory.Instance;
         _logger = loggerFactory.CreateLogger("Splashmoor.Server");
         var signer = new TokenSigner(settings.Secret);
+        _gate = new ConnectionGate(settings);
         if (!string.IsNullOrEmpty(settings.AuthenticationWebhook) || !string.IsNullOrEmpty(settings.WebRpcBaseAddress))
         {
             _http = new HttpClient();
@@ -59,13 +64,13 @@ public sealed partial class RoomServer : IDisposable
         _name = new NameServer(authenticator, Regions);
         if (string.IsNullOrEmpty(settings.RegisterWithMaster))
         {
-            _game = new GameServer(settings, signer, _clock, _master, web);
+            _game = new GameServer(settings, signer, _clock, _master, web, _logger);
             _roles.AddRange([_name, _master, _game]);
         }
         else
         {
             _link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
-            _game = new GameServer(settings, signer, _clock, _link, web);
+            _game = new GameServer(settings, signer, _clock, _link, web, _logger);
             _roles.Add(_game);
         }
     }
@@ -173,7 +178,7 @@ public sealed partial class RoomServer : IDisposable
 
     private ServerEndpoint Listen(string name, IServerRole role, int port)
     {
-        var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger);
+        var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger, _gate, _refusals);
         _endpoints.Add(endpoint);
         endpoint.Start(port);
         return endpoint;
@@ -207,14 +212,17 @@ public sealed partial class RoomServer : IDisposable
         {
             foreach (var endpoint in _endpoints)
             {
-                endpoint.Poll();
+                Guarded("polling", endpoint.Poll);
             }
 
-            _link?.Poll();
+            if (_link is { } link)
+            {
+                Guarded("the master link", link.Poll);
+            }
 
             while (_work.TryDequeue(out var work))
             {
-                work();
+                Guarded("an answer of a web service", work);
             }
 
             var now = _clock.NowMs;
@@ -223,7 +231,7 @@ public sealed partial class RoomServer : IDisposable
                 nextTick = now + TickIntervalMs;
                 foreach (var role in _roles)
                 {
-                    role.Tick(now);
+                    Guarded("a tick", () => role.Tick(now));
                 }
             }
 
@@ -231,6 +239,23 @@ public sealed partial class RoomServer : IDisposable
             _wake.Reset();
         }
     }
+
+#pragma warning disable CA1031 // the thread that serves every room must outlive any one fault
+    private void Guarded(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            LogFault(e, what);
+        }
+    }
+#pragma warning restore CA1031
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Room server: {What} failed; serving on")]
+    private partial void LogFault(Exception exception, string what);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room server listening: name server on {Name}, master on {Master}, game server on {Game}")]
     private partial void LogStarted(int name, int master, int game);

@@ -4,6 +4,7 @@ using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Validation;
 
 namespace Splashmoor.Net.Connection;
 
@@ -30,6 +31,9 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     public event Action? Connected;
 
     public event Action<Message>? Received;
+
+    /// <summary>A message that failed validation and was dropped: its kind ("undecodable" when it did not decode) and why.</summary>
+    public event Action<string, string>? Dropped;
 
     /// <summary>The cause, and the server's message when it sent one.</summary>
     public event Action<DisconnectCause, string>? Disconnected;
@@ -160,8 +164,14 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
+        if (peer != _peer)
         {
+            return;
+        }
+
+        if (!MessageValidator.TryDecode(reader.GetRemainingBytesMemory(), MessageLimits.Client, out var message, out var error))
+        {
+            Dropped?.Invoke(message?.GetType().Name ?? "undecodable", error);
             return;
         }
 
@@ -172,7 +182,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
-        Received?.Invoke(message);
+        Received?.Invoke(message!);
     }
 
     void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)

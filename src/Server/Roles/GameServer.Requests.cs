@@ -118,14 +118,8 @@ internal sealed partial class GameServer
         Publish(room);
     }
 
-    private void SetNickName(GameRoom room, RoomPlayer sender, string nickName)
+    private static void SetNickName(GameRoom room, RoomPlayer sender, string nickName)
     {
-        if (nickName.Length > _settings.MaxNameLength)
-        {
-            Refuse(sender, OperationCode.SetNickName, ReturnCode.InvalidRequest, $"A nick name has at most {_settings.MaxNameLength} characters.");
-            return;
-        }
-
         sender.NickName = nickName;
         room.Broadcast(new NickNameChangedEvent { ActorNumber = sender.ActorNumber, NickName = nickName }, except: sender);
     }

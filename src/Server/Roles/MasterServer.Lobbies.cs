@@ -9,25 +9,9 @@ internal sealed partial class MasterServer
 {
     private readonly Dictionary<Session, LobbyKey> _lobbyOf = [];
 
-    private bool TryLobby(Session session, OperationCode operation, string? name, LobbyType type, out LobbyKey lobby)
-    {
-        lobby = LobbyKey.For(name, type);
-        if (Enum.IsDefined(type) && (name?.Length ?? 0) <= _settings.MaxNameLength)
-        {
-            return true;
-        }
-
-        session.Send(new OperationResponse { Operation = operation, ReturnCode = ReturnCode.InvalidRequest, Message = "The lobby is not valid." });
-        return false;
-    }
-
     private void JoinLobby(Session session, JoinLobbyRequest request)
     {
-        if (!TryLobby(session, OperationCode.JoinLobby, request.LobbyName, request.LobbyType, out var lobby))
-        {
-            return;
-        }
-
+        var lobby = LobbyKey.For(request.LobbyName, request.LobbyType);
         _lobbyOf[session] = lobby;
         session.Send(new OperationResponse { Operation = OperationCode.JoinLobby });
         if (lobby.ListsRooms)
@@ -87,12 +71,6 @@ internal sealed partial class MasterServer
 
     private void FindFriends(Session session, FindFriendsRequest request)
     {
-        if (request.UserIds.Length > _settings.MaxPropertiesPerTable)
-        {
-            session.Send(new OperationResponse { Operation = OperationCode.FindFriends, ReturnCode = ReturnCode.InvalidRequest, Message = "Too many user ids." });
-            return;
-        }
-
         var onMaster = _sessions.Select(s => s.UserId).ToHashSet(StringComparer.Ordinal);
         session.Send(new FriendListResponse
         {

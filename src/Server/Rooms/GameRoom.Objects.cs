@@ -21,21 +21,21 @@ internal sealed partial class GameRoom
 
     public NetObject? FindObject(int firstViewId) => _objects.GetValueOrDefault(firstViewId);
 
-    /// <summary>The view's record; a scene view is recorded when first asked for, with the option its content gives.</summary>
-    public ViewRecord? GetView(int viewId, OwnershipOption sceneOption)
+    public ViewRecord? GetView(int viewId) => _views.GetValueOrDefault(viewId);
+
+    /// <summary>Records a scene view with the option the master client's content gives it; an instantiated view keeps its own.</summary>
+    public ViewRecord StateSceneView(int viewId, OwnershipOption option)
     {
-        if (_views.TryGetValue(viewId, out var record))
+        if (!_views.TryGetValue(viewId, out var record))
         {
-            return record;
+            record = new ViewRecord(viewId, 0, option, null);
+            _views.Add(viewId, record);
+        }
+        else if (record.Object is null)
+        {
+            record.Option = option;
         }
 
-        if (!ViewIds.IsInRangeOf(viewId, 0))
-        {
-            return null;
-        }
-
-        record = new ViewRecord(viewId, 0, sceneOption, null);
-        _views.Add(viewId, record);
         return record;
     }
 

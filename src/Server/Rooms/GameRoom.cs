@@ -122,6 +122,7 @@ internal sealed partial class GameRoom
         UserIds = [.. _players.Values.Select(p => p.UserId)],
         ExpectedUsers = [.. ExpectedUsers],
         LobbyProperties = Options.LobbyProperties
+            .Distinct(StringComparer.Ordinal)
             .Where(Properties.ContainsKey)
             .ToDictionary(k => k, k => Properties[k], StringComparer.Ordinal),
     };

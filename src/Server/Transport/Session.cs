@@ -29,6 +29,9 @@ internal sealed class Session
     /// <summary>Set once the client has authenticated with this role.</summary>
     public string? UserId { get; set; }
 
+    /// <summary>The authentication webhook vouched for the user id; without one, the id is only what the client claims.</summary>
+    public bool IdentityVerified { get; set; }
+
     public string NickName { get; set; } = "";
 
     /// <summary>A game server of another process, proven by the shared secret; the operation limit is not for it.</summary>
