@@ -53,7 +53,7 @@ internal static class UiRenderer
 
     private static void DrawButton(Button button, Rect bounds, float size, UiInputSystem? input)
     {
-        var lit = input is not null && (ReferenceEquals(input.Selected, button) || button.Bounds.Contains(input.Pointer));
+        var lit = input is not null && ReferenceEquals(input.Selected, button);
         var fill = !button.Interactable ? new Raylib_cs.Color(90, 90, 90, 200)
             : lit ? new Raylib_cs.Color(40, 150, 200, 235) : new Raylib_cs.Color(20, 90, 140, 220);
         var rect = ToRaylib(bounds);

@@ -65,17 +65,17 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Hands what the player is pressing to the world; the world samples it when it next steps.</summary>
     public void FeedInput()
     {
-        InputMapper.Feed(_world.Input);
+        var pressed = InputMapper.Feed(_world.Input);
         var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var wheel = Raylib.GetMouseWheelMove();
         _ui.FeedPointer(canvas.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left), _console.Visible ? 0f : wheel);
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowMachines = !ShowMachines;
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) _console.Visible = !_console.Visible;
+        if (pressed.Contains(KeyboardKey.F1)) ShowMachines = !ShowMachines;
+        if (pressed.Contains(KeyboardKey.F2)) _console.Visible = !_console.Visible;
         if (_console.Visible)
         {
             _console.Scroll((int)MathF.Round(wheel * 3f));
-            if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) _console.Scroll(10);
-            if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) _console.Scroll(-10);
+            if (pressed.Contains(KeyboardKey.PageUp)) _console.Scroll(10);
+            if (pressed.Contains(KeyboardKey.PageDown)) _console.Scroll(-10);
         }
     }
 
