@@ -29,9 +29,10 @@ internal static class SprayRenderer
                 var half = drop.Size * 0.5f;
                 if (drop.Foam)
                 {
-                    Rlgl.Color4ub(240, 248, 255, (byte)(150 * fade * fade));
+                    Rlgl.Color4ub(240, 248, 255, (byte)(120 * fade * fade));
                     var p = drop.Position with { Y = drop.Position.Y + 0.12f };
-                    Quad(p, Vector3.UnitX * half, Vector3.UnitZ * half);
+                    // Turned half a right angle, so the patches read as flecks rather than tiles.
+                    Quad(p, new Vector3(half, 0f, half * 0.4f), new Vector3(-half * 0.4f, 0f, half));
                 }
                 else
                 {

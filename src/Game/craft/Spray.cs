@@ -56,13 +56,13 @@ public sealed class Spray : Component
             var corner = Transform.TransformPoint(bow with { X = bow.X * side });
             var outward = Transform.Right * (side * (1.5f + 2.5f * _random.NextSingle()) * (1f + Math.Abs(turn)));
             var up = Vector3.UnitY * (1.5f + 2.5f * _random.NextSingle() * share);
-            Add(new SprayDrop(corner, velocity * 0.55f + outward + up, 0f, 0.5f + 0.5f * _random.NextSingle(), 0.12f + 0.12f * _random.NextSingle(), false));
+            Add(new SprayDrop(corner, velocity * 0.55f + outward + up, 0f, 0.35f + 0.4f * _random.NextSingle(), 0.08f + 0.1f * _random.NextSingle(), false));
         }
         for (; _foamDebt >= 1f; _foamDebt--)
         {
             var at = Transform.TransformPoint(stern) + Transform.Right * ((_random.NextSingle() - 0.5f) * 0.6f);
             var drift = Transform.Right * ((_random.NextSingle() - 0.5f) * 1.2f);
-            Add(new SprayDrop(at with { Y = Transform.Position.Y - 0.1f }, drift, 0f, 2.2f + _random.NextSingle(), 0.6f, true));
+            Add(new SprayDrop(at with { Y = Transform.Position.Y - 0.1f }, drift, 0f, 1.6f + 0.8f * _random.NextSingle(), 0.35f, true));
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class Spray : Component
                 continue;
             }
             var velocity = d.Foam ? d.Velocity * MathF.Max(0f, 1f - dt) : d.Velocity - new Vector3(0f, Gravity * dt, 0f);
-            var size = d.Foam ? d.Size + dt * 0.9f : d.Size;
+            var size = d.Foam ? d.Size + dt * 0.45f : d.Size;
             _drops[i] = d with { Position = d.Position + velocity * dt, Velocity = velocity, Age = age, Size = size };
         }
     }

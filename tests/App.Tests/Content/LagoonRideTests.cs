@@ -79,6 +79,45 @@ public sealed class LagoonRideTests
     }
 
     [Fact]
+    public void Craft_RiddenIntoAnIdleRival_PushesItInsteadOfPassingThrough()
+    {
+        using var lagoon = new ContentWorld("Lagoon");
+        var craft = lagoon.World.FindWithTag("Player")!;
+        var rival = lagoon.World.FindWithTag(RiderSpawn.RivalTag)!;
+        rival.GetComponent<Pilot>()!.skill = 0f;
+        lagoon.RunUntilRacing();
+        rival.Transform.Position = craft.Transform.Position + craft.Transform.Forward * 8f;
+        rival.Transform.Rotation = craft.Transform.Rotation;
+        var rivalStart = rival.Transform.Position;
+        var closest = float.MaxValue;
+
+        lagoon.Run(2.5f, () =>
+        {
+            lagoon.World.Input.SetAxis(InputNames.Throttle, 1f);
+            closest = MathF.Min(closest, Vector3.Distance(craft.Transform.Position with { Y = 0f }, rival.Transform.Position with { Y = 0f }));
+        });
+
+        Assert.True(closest > 1.5f, $"The craft came within {closest:F2} m of the rival's middle: they overlapped.");
+        Assert.True(Vector3.Distance(rival.Transform.Position, rivalStart) > 1f, "The rival should have been pushed.");
+        lagoon.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Reverse_FullAstern_StaysSlowAndShowsTheReverseMark()
+    {
+        using var lagoon = new ContentWorld("Lagoon");
+        var body = lagoon.World.FindWithTag("Player")!.GetComponent<Rigidbody>()!;
+        var speed = lagoon.World.Find("HUD Speed")!.GetComponent<Splashmoor.Engine.UI.Label>()!;
+        lagoon.RunUntilRacing();
+
+        lagoon.Run(4f, () => lagoon.World.Input.SetAxis(InputNames.Throttle, -1f));
+
+        Assert.InRange(body.Velocity.Length() * 3.6f, 3f, 12f);
+        Assert.StartsWith("R ", speed.Text, StringComparison.Ordinal);
+        lagoon.AssertNoErrors();
+    }
+
+    [Fact]
     public void Waves_RiderThroughAWaveStretch_RunOnlyWhileTheRiderIsInIt()
     {
         using var lagoon = new ContentWorld("Lagoon");
