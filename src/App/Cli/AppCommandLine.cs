@@ -6,6 +6,7 @@ using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
+using Splashmoor.Game.Race;
 
 namespace Splashmoor.App.Cli;
 
@@ -53,24 +54,29 @@ internal static class AppCommandLine
         var scene = new Option<string?>("--scene") { Description = "Scene to show; the start scene when left out." };
         var frames = new Option<int>("--frames") { Description = "World frames to run before the picture is taken.", DefaultValueFactory = _ => 60 };
         var output = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
+        var warmup = new Option<int>("--warmup") { Description = "World frames to run, undrawn, before the drawn ones.", DefaultValueFactory = _ => 0 };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The player's craft rides the course by itself, as the rivals do." };
         var command = new Command("screenshot", "Render a scene for some frames and write the last one as a PNG.")
         {
-            scene, frames, output,
+            scene, frames, output, warmup, autopilot,
         };
         command.TreatUnmatchedTokensAsErrors = false;
         command.SetAction(parse => Run(parse, settings =>
         {
             var count = parse.GetValue(frames);
-            if (count < 1)
+            var before = parse.GetValue(warmup);
+            if (count < 1 || before < 0)
             {
-                Console.Error.WriteLine("splashmoor: --frames must be at least 1.");
+                Console.Error.WriteLine("splashmoor: --frames must be at least 1 and --warmup at least 0.");
                 return 2;
             }
             using var world = GameHost.CreateWorld(settings, preferencesPath: null);
+            if (parse.GetValue(autopilot)) Autopilot.Engage(world);
             GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
             var path = parse.GetRequiredValue(output).FullName;
-            var fps = ScreenshotRunner.Capture(world, settings.Window, settings.Game.FrameRate, count, path);
-            Console.WriteLine(FormattableString.Invariant($"Wrote {path} after {count} frames ({fps:F1} frames a second)."));
+            var report = ScreenshotRunner.Capture(world, settings, count, before, path);
+            Console.WriteLine(FormattableString.Invariant(
+                $"Wrote {path} after {before + count} frames ({report.FramesPerSecond:F1} frames a second drawn; world {report.WorldMilliseconds:F2} ms a frame; {report.Scene.MeshDraws} meshes, {report.Scene.Triangles} triangles, {report.Scene.SprayQuads} drops)."));
             return 0;
         }));
         return command;

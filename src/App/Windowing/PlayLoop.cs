@@ -9,7 +9,7 @@ internal static class PlayLoop
 {
     public static void Run(World world, AppSettings settings, CancellationToken stop)
     {
-        using var window = new GameWindow(settings.Window, world);
+        using var window = new GameWindow(settings.Window, world, settings.ContentPath);
         var rhythm = new FrameRhythm(settings.Game.FrameRate);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -19,8 +19,10 @@ internal static class PlayLoop
             var now = clock.Elapsed;
             var steps = rhythm.Advance((now - last).TotalSeconds);
             last = now;
+            var work = Stopwatch.GetTimestamp();
             for (var i = 0; i < steps && !QuitRequest.IsRequested(world); i++)
                 world.Step(rhythm.StepSeconds);
+            window.WorldMilliseconds = Stopwatch.GetElapsedTime(work).TotalMilliseconds;
             window.Render();
         }
     }

@@ -4,4 +4,6 @@ namespace Splashmoor.Engine.UI;
 public sealed class Label : UIElement
 {
     public string Text { get; set; } = string.Empty;
+
+    public TextAlignment Alignment { get; set; }
 }

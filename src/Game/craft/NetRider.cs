@@ -23,6 +23,8 @@ public sealed class NetRider : Component, INetInstantiateCallback
     public void OnNetInstantiate(NetMessageInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
+        if (info.Sender is { } owner && GetComponent<RiderLook>() is { } look)
+            look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? OnlineSession.DefaultNickName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
         if (info.View?.IsMine != false) return;
         GameObject.Tag = RemoteTag;
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;

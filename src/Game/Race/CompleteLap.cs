@@ -2,7 +2,7 @@ using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 
-namespace Splashmoor.Game.Craft;
+namespace Splashmoor.Game.Race;
 
 /// <summary>Counts a crossing of the finish for the rider on an object (the one a collision stored, say).</summary>
 public sealed class CompleteLap : FsmStateAction

@@ -1,0 +1,6 @@
+using Splashmoor.Engine.UI;
+
+namespace Splashmoor.Game.Race;
+
+/// <summary>A small map of the course in its bounds: the gates, the next one lit, and every rider; the window draws it.</summary>
+public sealed class RaceMinimap : UIElement;

@@ -1,0 +1,13 @@
+using Splashmoor.Fsm.Actions;
+
+namespace Splashmoor.Game.Race;
+
+/// <summary>Puts every rider back on the grid and counts down again.</summary>
+public sealed class RestartRace : FsmStateAction
+{
+    public override void OnEnter()
+    {
+        RaceCourse.Of(Owner.World)?.Restart();
+        Finish();
+    }
+}
