@@ -51,11 +51,17 @@ public sealed class FuzzTests : IDisposable
             .Select((port, i) => Task.Run(() => FloodHellos(port, new MalformedInputs(traffic, seed: 100 + i), 10 + i))));
 
         var clock = Stopwatch.StartNew();
+        var sampled = TimeSpan.Zero;
         while (!floods.TrueForAll(t => t.IsCompleted) && clock.Elapsed < TimeSpan.FromSeconds(50))
         {
             ab.SendIfRoom(ba);
             ba.SendIfRoom(ab);
-            peak = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: false));
+            // What the server holds on to, not the garbage the flood leaves between collections.
+            if (clock.Elapsed - sampled > TimeSpan.FromMilliseconds(250))
+            {
+                peak = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true));
+                sampled = clock.Elapsed;
+            }
             Thread.Sleep(1);
         }
 
