@@ -5,6 +5,7 @@ using Splashmoor.App.Online;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Cli;
 
@@ -81,7 +82,7 @@ internal static class AppCommandLine
         {
             settings = AppSettings.Load(parse.UnmatchedTokens);
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException or IOException)
+        catch (Exception e) when (e is InvalidSettingsException or InvalidOperationException or FormatException or InvalidDataException or IOException)
         {
             Console.Error.WriteLine($"splashmoor: bad settings: {e.Message}");
             return 2;

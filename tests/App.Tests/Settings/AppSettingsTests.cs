@@ -1,4 +1,5 @@
 using Splashmoor.App.Settings;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Tests.Settings;
 
@@ -44,7 +45,7 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("--Window:Width=wide")]
     public void Load_BadValue_FailsWithTheKey(string token)
     {
-        var error = Assert.ThrowsAny<InvalidOperationException>(() => AppSettings.Load([token], _folder));
+        var error = Assert.Throws<InvalidSettingsException>(() => AppSettings.Load([token], _folder));
 
         Assert.Contains(token[2..token.IndexOf('=', StringComparison.Ordinal)], error.Message + error.InnerException?.Message, StringComparison.Ordinal);
     }
