@@ -7,17 +7,17 @@ namespace Splashmoor.App.Cli;
 /// <summary>The server verb: the room server in the foreground, built as the stand-alone server builds it, until Ctrl+C.</summary>
 internal static class ServerCommand
 {
-    public static Command Create(Func<ParseResult, Func<Settings.AppSettings, int>, int> run)
+    public static Command Create(Func<Func<Settings.AppSettings, int>, int> run)
     {
         var command = new Command("server", "Run the room server (name server, master and game server) until Ctrl+C.")
         {
             TreatUnmatchedTokensAsErrors = false,
         };
-        command.SetAction(parse => run(parse, settings =>
+        command.SetAction(_ => run(settings =>
         {
             using var host = RoomServerHosting.BuildHost(settings.Configuration);
             host.Run();
-            return 0;
+            return ExitCodes.Ok;
         }));
         return command;
     }

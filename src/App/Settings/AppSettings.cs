@@ -10,9 +10,12 @@ namespace Splashmoor.App.Settings;
 /// </summary>
 public sealed class AppSettings
 {
+    private static readonly string[] Sections = ["Window", "Game", "Multiplayer", ServerSettings.SectionName, RoomServerHosting.LoggingSection];
+
     private AppSettings(IConfiguration configuration)
     {
         Configuration = configuration;
+        SettingsReader.RequireKnownSections(configuration, Sections);
         Window = SettingsReader.Read<WindowSettings>(configuration, "Window");
         Game = SettingsReader.Read<GameSettings>(configuration, "Game");
         Multiplayer = SettingsReader.Read<MultiplayerSettings>(configuration, "Multiplayer");
@@ -21,6 +24,10 @@ public sealed class AppSettings
             throw new InvalidSettingsException($"Window:Width and Window:Height must be at least 320×240, not {Window.Width}×{Window.Height}.");
         if (Game.FrameRate is < 10 or > 1000)
             throw new InvalidSettingsException($"Game:FrameRate must be between 10 and 1000, not {Game.FrameRate}.");
+        if (Multiplayer.NameServerPort is < 1 or > 65535)
+            throw new InvalidSettingsException($"Multiplayer:NameServerPort must be between 1 and 65535, not {Multiplayer.NameServerPort}.");
+        if (string.IsNullOrWhiteSpace(Multiplayer.Region))
+            throw new InvalidSettingsException("Multiplayer:Region must not be empty.");
     }
 
     /// <summary>Everything, for the sections other layers read (the network settings, say).</summary>

@@ -22,13 +22,30 @@ public static class RoomServerHosting
     /// <summary>
     /// The settings file in <paramref name="folder"/>, then the environment, then <c>--Section:Key=value</c> overrides.
     /// </summary>
-    public static IConfigurationRoot LoadConfiguration(string folder, IEnumerable<string> overrides) =>
-        new ConfigurationBuilder()
-            .SetBasePath(folder)
-            .AddJsonFile(SettingsFile, optional: true)
-            .AddEnvironmentVariables(EnvironmentPrefix)
-            .AddCommandLine(overrides.ToArray())
-            .Build();
+    /// <exception cref="InvalidSettingsException">The file is not valid JSON, or an override is not of the form --Section:Key=value.</exception>
+    public static IConfigurationRoot LoadConfiguration(string folder, IEnumerable<string> overrides)
+    {
+        var pairs = overrides.ToArray();
+        var stray = pairs.FirstOrDefault(p => !SettingOverrides.IsOverride(p));
+        if (stray is not null)
+        {
+            throw new InvalidSettingsException($"\"{stray}\" is not a setting override; write --Section:Key=value.");
+        }
+
+        try
+        {
+            return new ConfigurationBuilder()
+                .SetBasePath(folder)
+                .AddJsonFile(SettingsFile, optional: true)
+                .AddEnvironmentVariables(EnvironmentPrefix)
+                .AddCommandLine(pairs)
+                .Build();
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidSettingsException($"{SettingsFile}: {e.Message}", e);
+        }
+    }
 
     /// <summary>
     /// Registers the room server, with its settings read from the "Server" section, to run as long as the host does.

@@ -43,6 +43,14 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("--Window:Width=100")]
     [InlineData("--Game:FrameRate=0")]
     [InlineData("--Window:Width=wide")]
+    [InlineData("--Game:FrameRat=30")]
+    [InlineData("--Multiplayer:NameServerPort=0")]
+    [InlineData("--Server:MasterPort=70000")]
+    [InlineData("--Server:BindAddress=somewhere")]
+    [InlineData("--Server:MaxMessageBytes=0")]
+    [InlineData("--Server:RegisterWithMaster=nohost")]
+    [InlineData("--Server:AuthenticationWebhook=ftp://example.org/auth")]
+    [InlineData("--Server:OtherRegions:0:Cod=eu")]
     public void Load_BadValue_FailsWithTheKey(string token)
     {
         var error = Assert.Throws<InvalidSettingsException>(() => AppSettings.Load([token], _folder));
