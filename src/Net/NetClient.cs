@@ -18,14 +18,20 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     private readonly List<Message> _outgoing = [];
     private readonly Queue<Action> _local = [];
     private string? _appId;
-    private long _lastSendMs;
+    private long _lastSendMs = long.MinValue / 2;
     private int _sendRate = 30;
     private int _serializationRate = 10;
 
-    public NetClient(NetSettings? settings = null)
+    /// <param name="time">The real time that pings and the server clock are measured in; the system's when left out.</param>
+    public NetClient(NetSettings? settings = null, TimeProvider? time = null)
     {
         Settings = settings ?? new NetSettings();
-        _transport = new ClientTransport(Settings.DisconnectTimeoutMs);
+        // Real time only measures the network: pings and the server clock; everything paced runs on the world's time.
+#pragma warning disable RS0030
+        _time = time ?? TimeProvider.System;
+#pragma warning restore RS0030
+        _clockStart = _time.GetTimestamp();
+        _transport = new ClientTransport(Settings.DisconnectTimeoutMs, _time);
         _transport.Connected += OnTransportConnected;
         _transport.Received += OnTransportReceived;
         _transport.Disconnected += OnTransportDisconnected;
@@ -169,7 +175,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     {
         RequestTimeWhenDue();
         WriteSerializationWhenDue();
-        var now = Environment.TickCount64;
+        var now = WorldMs;
         if ((_outgoing.Count == 0 && _sequenced.Count == 0) || now - _lastSendMs < 1000 / SendRate)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 
@@ -8,6 +9,7 @@ namespace Splashmoor.App.Windowing;
 internal static class ScreenshotRunner
 {
     /// <summary>Returns the frames drawn per second of wall time, for the record.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Measures the drawing rate for the record; the world still steps on its own time.")]
     public static double Capture(World world, WindowSettings window, int frameRate, int frames, string path)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);

@@ -16,15 +16,17 @@ namespace Splashmoor.Net.Connection;
 internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 {
     private readonly int _disconnectTimeoutMs;
+    private readonly TimeProvider _time;
     private readonly Dictionary<IPEndPoint, long> _pings = [];
     private readonly List<LiteNetManager> _retired = [];
     private LiteNetManager? _manager;
     private LiteNetPeer? _peer;
     private bool _welcomed;
 
-    public ClientTransport(int disconnectTimeoutMs)
+    public ClientTransport(int disconnectTimeoutMs, TimeProvider time)
     {
         _disconnectTimeoutMs = disconnectTimeoutMs;
+        _time = time;
     }
 
     public event Action? Connected;
@@ -113,8 +115,9 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         }
 
         _manager ??= StartManager();
-        _pings[endPoint] = Environment.TickCount64;
-        _manager.SendUnconnectedMessage(BitConverter.GetBytes(Environment.TickCount64), endPoint);
+        var sentAt = _time.GetTimestamp();
+        _pings[endPoint] = sentAt;
+        _manager.SendUnconnectedMessage(BitConverter.GetBytes(sentAt), endPoint);
     }
 
     public void Dispose()
@@ -179,7 +182,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     {
         if (_pings.Remove(remoteEndPoint, out var sentAt))
         {
-            PingAnswered?.Invoke(remoteEndPoint, (int)Math.Min(int.MaxValue, Environment.TickCount64 - sentAt));
+            PingAnswered?.Invoke(remoteEndPoint, (int)Math.Min(int.MaxValue, _time.GetElapsedTime(sentAt).TotalMilliseconds));
         }
     }
 
