@@ -14,9 +14,13 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     /// <summary>Version of the client's protocol, part of the application version text.</summary>
     public const string ClientVersion = "1.0";
 
+    /// <summary>A flood of bad packets writes one line in this many seconds, not one a packet.</summary>
+    private const double DropReportSeconds = 5;
+
     private readonly ClientTransport _transport;
     private readonly List<Message> _outgoing = [];
     private readonly Queue<Action> _local = [];
+    private readonly ThrottledLog _drops = new(DropReportSeconds);
     private string? _appId;
     private long _lastSendMs = long.MinValue / 2;
     private int _sendRate = 30;
@@ -36,6 +40,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
         _transport.Received += OnTransportReceived;
         _transport.Disconnected += OnTransportDisconnected;
         _transport.PingAnswered += OnPingAnswered;
+        _transport.Dropped += what => _drops.Report(World.Log, World.Time.ElapsedDouble, what);
         LocalPlayer = new Player(this, -1, isLocal: true);
     }
 

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Help;
-using Microsoft.Extensions.Logging;
 using Splashmoor.App.Hosting;
 using Splashmoor.App.Online;
 using Splashmoor.App.Settings;
@@ -55,9 +54,11 @@ internal static class AppCommandLine
         var play = new Command("play", "Open the game window and play (the default).");
         play.SetAction(_ => run(settings =>
         {
-            using var loggers = ServerLogging.Create(LogLevel.Warning);
+            var serverLog = new ServerLogRelay();
+            using var loggers = ServerLogging.Create(settings.Configuration, serverLog);
             using var online = new OnlineHost(settings, loggers);
             using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online);
+            world.AddSystem(serverLog);
             GameHost.LoadStartScene(world, settings);
             using var stop = new StopSignal();
             PlayLoop.Run(world, settings, stop.Token);

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Microsoft.Extensions.Logging;
 using Splashmoor.App.Online;
 
 namespace Splashmoor.App.Cli;
@@ -22,7 +21,7 @@ internal static class BotCommand
                 throw new UsageException($"--count must be between 1 and 1000, not {bots}.");
             if (duration < 0)
                 throw new UsageException($"--seconds must not be negative, not {duration}.");
-            using var loggers = ServerLogging.Create(LogLevel.Warning);
+            using var loggers = ServerLogging.Create(settings.Configuration);
             using var online = new OnlineHost(settings, loggers);
             using var stop = new StopSignal();
             using var fleet = new BotFleet(settings, online, bots, Console.Out);

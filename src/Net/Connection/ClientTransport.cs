@@ -36,6 +36,9 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     /// <summary>The cause, and the server's message when it sent one.</summary>
     public event Action<DisconnectCause, string>? Disconnected;
 
+    /// <summary>Something that arrived or failed and was let go: a packet that does not decode, a socket error.</summary>
+    public event Action<string>? Dropped;
+
     /// <summary>A region's answer to a ping: its address and the round trip in milliseconds.</summary>
     public event Action<IPEndPoint, int>? PingAnswered;
 
@@ -163,8 +166,14 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
+        if (peer != _peer)
         {
+            return;
+        }
+
+        if (!Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
+        {
+            Dropped?.Invoke($"Dropped a packet from the {Kind} that does not decode ({reader.AvailableBytes} bytes).");
             return;
         }
 
@@ -188,7 +197,8 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
 
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        Dropped?.Invoke($"Socket error {socketError} with {endPoint}.");
 
     void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
 

@@ -69,6 +69,8 @@ public static class RoomServerHosting
             .AddConfiguration(builder.Configuration.GetSection(LoggingSection))
             .AddSimpleConsole(console => console.SingleLine = true);
         builder.Services.AddRoomServer(builder.Configuration);
-        return builder.Build();
+        var host = builder.Build();
+        LiteNetLogging.RouteTo(host.Services.GetRequiredService<ILoggerFactory>());
+        return host;
     }
 }
