@@ -5,6 +5,7 @@ using Splashmoor.App.Online;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
+using Splashmoor.Server;
 using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Cli;
@@ -95,7 +96,7 @@ internal static class AppCommandLine
         return command;
     }
 
-    // Settings or start-up faults end the program with a message and a failure code, not a stack trace.
+    // Faults a user can fix end the program with a message; any other keeps its stack trace for the report.
     private static int Run(IReadOnlyList<string> overrides, Func<AppSettings, int> body, TextWriter error)
     {
         AppSettings settings;
@@ -122,9 +123,14 @@ internal static class AppCommandLine
             error.WriteLine($"{ProgramName}: {e.Message}");
             return ExitCodes.Usage;
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is ServerStartException or InvalidDataException or DisplayUnavailableException)
         {
             error.WriteLine($"{ProgramName}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error.WriteLine($"{ProgramName}: {e}");
             return ExitCodes.Failure;
         }
     }

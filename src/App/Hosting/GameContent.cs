@@ -21,7 +21,7 @@ internal static class GameContent
             throw new InvalidSettingsException($"Game:ContentDirectory: no content folder at {root}.");
         var content = ContentSet.Load(root, Types());
         if (content.Errors.Count > 0)
-            throw new InvalidOperationException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
+            throw new InvalidDataException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
         content.Install(world);
     }
 }

@@ -48,7 +48,15 @@ public static class RoomServerProgram
 
         using (host)
         {
-            await host.RunAsync().ConfigureAwait(false);
+            try
+            {
+                await host.RunAsync().ConfigureAwait(false);
+            }
+            catch (ServerStartException e)
+            {
+                await error.WriteLineAsync($"{Name}: {e.Message}").ConfigureAwait(false);
+                return 1;
+            }
         }
 
         return 0;

@@ -18,7 +18,7 @@ public sealed class ServerStartTests
         var namePort = FreePort();
         using var failed = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = takenPort, GameServerPort = 0, Secret = "test secret" });
 
-        Assert.Throws<InvalidOperationException>(failed.Start);
+        Assert.Throws<ServerStartException>(failed.Start);
 
         using var next = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = 0, GameServerPort = 0, Secret = "test secret" });
         next.Start();
@@ -35,7 +35,7 @@ public sealed class ServerStartTests
         LiteNetLogging.RouteTo(factory);
         try
         {
-            Assert.ThrowsAny<Exception>(server.Start);
+            Assert.Throws<ServerStartException>(server.Start);
         }
         finally
         {
