@@ -306,7 +306,7 @@ public sealed partial class NetClient
             _transport.SendPing(region.Host, region.Port);
         }
 
-        _pingDeadlineMs = Environment.TickCount64 + RegionPingTimeoutMs;
+        _pingDeadlineMs = RealMs + RegionPingTimeoutMs;
     }
 
     private void OnPingAnswered(System.Net.IPEndPoint endPoint, int milliseconds)
@@ -327,7 +327,7 @@ public sealed partial class NetClient
             return;
         }
 
-        if (list.Regions.Any(r => r.Ping < 0) && Environment.TickCount64 < _pingDeadlineMs)
+        if (list.Regions.Any(r => r.Ping < 0) && RealMs < _pingDeadlineMs)
         {
             return;
         }

@@ -9,19 +9,6 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
-    private long _lastDropLoggedMs = long.MinValue;
-
-    /// <summary>A malformed message, from the server or relayed from another player, is dropped and logged now and then, never acted on.</summary>
-    private void OnTransportDropped(string kind, string error)
-    {
-        var now = Environment.TickCount64;
-        if (now - _lastDropLoggedMs >= 1000)
-        {
-            _lastDropLoggedMs = now;
-            World.Log.Warning($"<color=red>NetClient:</color> dropped a malformed {kind} from the server: {error}");
-        }
-    }
-
     // A fault while acting on one message must not stop the frame, nor the messages after it.
     private void OnTransportReceived(Message message)
     {

@@ -86,7 +86,8 @@ public sealed partial class RoomServer : IDisposable
 
     public bool IsRunning => _thread is not null && !_stopping;
 
-    /// <summary>Binds the ports and starts serving; throws when a port is taken.</summary>
+    /// <summary>Binds the ports and starts serving.</summary>
+    /// <exception cref="ServerStartException">A port is taken or the bind address is not this machine's.</exception>
     public void Start()
     {
         if (_thread is not null)
@@ -189,14 +190,25 @@ public sealed partial class RoomServer : IDisposable
         var colon = hostAndPort.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(hostAndPort.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port))
         {
-            throw new ArgumentException($"The master to register with must be given as host:port, not \"{hostAndPort}\".", nameof(hostAndPort));
+            throw new ServerStartException($"The master to register with must be given as host:port, not \"{hostAndPort}\".");
         }
 
         var host = hostAndPort[..colon];
-        var address = System.Net.IPAddress.TryParse(host, out var parsed)
-            ? parsed
-            : System.Net.Dns.GetHostAddresses(host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
-        return new System.Net.IPEndPoint(address, port);
+        if (System.Net.IPAddress.TryParse(host, out var parsed))
+        {
+            return new System.Net.IPEndPoint(parsed, port);
+        }
+
+        try
+        {
+            var address = System.Net.Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+                ?? throw new ServerStartException($"The master's host \"{host}\" has no IPv4 address.");
+            return new System.Net.IPEndPoint(address, port);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new ServerStartException($"The master's host \"{host}\" does not resolve: {e.Message}", e);
+        }
     }
 
     private RegionData[] Regions() =>

@@ -3,6 +3,8 @@ namespace Splashmoor.Server;
 /// <summary>What a room server needs to run; bound from the "Server" section of the settings.</summary>
 public sealed class ServerSettings
 {
+    public const string SectionName = "Server";
+
     /// <summary>Clients that present another application id are refused.</summary>
     public string AppId { get; set; } = "splashmoor";
 

@@ -4,6 +4,7 @@ using Splashmoor.Fsm.Content;
 using Splashmoor.Game.Craft;
 using Splashmoor.Net.Views;
 using Splashmoor.Protocol.Codes;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Hosting;
 
@@ -18,10 +19,10 @@ internal static class GameContent
     {
         var root = settings.ContentPath;
         if (!Directory.Exists(root))
-            throw new InvalidOperationException($"No content folder at {root}.");
+            throw new InvalidSettingsException($"Game:ContentDirectory: no content folder at {root}.");
         var content = ContentSet.Load(root, Types());
         if (content.Errors.Count > 0)
-            throw new InvalidOperationException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
+            throw new InvalidDataException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
         content.Install(world);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Splashmoor.App.Hosting;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
@@ -53,6 +54,7 @@ internal sealed class BotFleet : IDisposable
     /// Rides until <paramref name="duration"/> has passed (none: until stopped); false, having said who, when a bot is
     /// not in a room within <paramref name="joinTimeout"/>.
     /// </summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The bots' loop, like the window's, is where real time turns into world frames.")]
     public bool Run(TimeSpan? duration, TimeSpan joinTimeout, CancellationToken stop)
     {
         var clock = Stopwatch.StartNew();

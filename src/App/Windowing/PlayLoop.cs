@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 
@@ -7,6 +8,7 @@ namespace Splashmoor.App.Windowing;
 /// <summary>Plays a world in the window until it is closed or the program is asked to stop.</summary>
 internal static class PlayLoop
 {
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The program's loop is where real time turns into world frames.")]
     public static void Run(World world, AppSettings settings, CancellationToken stop)
     {
         using var window = new GameWindow(settings.Window, world, settings.ContentPath);

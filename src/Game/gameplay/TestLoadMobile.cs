@@ -26,6 +26,9 @@ public sealed class TestLoadMobile : Component
     private void Trace(string moment)
     {
         World.Log.Warning(moment);
+        // The trace is of the device's own date and time, not of the world's.
+#pragma warning disable RS0030
         World.Log.Warning(DateTime.Now.ToString(CultureInfo.CurrentCulture));
+#pragma warning restore RS0030
     }
 }

@@ -60,7 +60,7 @@ internal sealed partial class ServerEndpoint : ILiteNetEventListener, IDisposabl
     {
         if (!_manager.Start(IPAddress.Parse(_settings.BindAddress), IPAddress.IPv6Any, port))
         {
-            throw new InvalidOperationException($"The {_name} could not listen on {_settings.BindAddress}:{port}.");
+            throw new ServerStartException($"The {_name} could not listen on {_settings.BindAddress}:{port}: the port is taken or the address is not this machine's.");
         }
     }
 
