@@ -41,6 +41,12 @@ internal static class ServerSettingsValidator
                 $"{S}OtherRegions:{i} needs a Code, a Host and a Port between 1 and 65535.");
         }
 
+        for (var i = 0; i < settings.ConnectionLimitExemptAddresses.Count; i++)
+        {
+            Require(IPAddress.TryParse(settings.ConnectionLimitExemptAddresses[i], out _),
+                $"{S}ConnectionLimitExemptAddresses:{i} must be an IP address, not \"{settings.ConnectionLimitExemptAddresses[i]}\".");
+        }
+
         Require(IsEmptyOrWebAddress(settings.AuthenticationWebhook), $"{S}AuthenticationWebhook must be an http or https address, not \"{settings.AuthenticationWebhook}\".");
         Require(IsEmptyOrWebAddress(settings.WebRpcBaseAddress), $"{S}WebRpcBaseAddress must be an http or https address, not \"{settings.WebRpcBaseAddress}\".");
         foreach (var (key, value) in new[]
@@ -49,6 +55,10 @@ internal static class ServerSettingsValidator
             ("MaxPropertiesPerTable", settings.MaxPropertiesPerTable), ("MaxNameLength", settings.MaxNameLength),
             ("DisconnectTimeoutMs", settings.DisconnectTimeoutMs), ("JoinTokenLifetimeMs", settings.JoinTokenLifetimeMs),
             ("TicketLifetimeMs", settings.TicketLifetimeMs), ("StatisticsIntervalMs", settings.StatisticsIntervalMs),
+            ("MaxTextLength", settings.MaxTextLength), ("MaxArrayLength", settings.MaxArrayLength),
+            ("MaxConnectionAttemptsPerAddressPerSecond", settings.MaxConnectionAttemptsPerAddressPerSecond),
+            ("OperationLimitBanMs", settings.OperationLimitBanMs), ("MaxRoomsPerUser", settings.MaxRoomsPerUser),
+            ("MaxEmptyRoomTtlMs", settings.MaxEmptyRoomTtlMs),
         })
         {
             Require(value > 0, $"{S}{key} must be greater than 0, not {value}.");

@@ -12,6 +12,8 @@ public sealed class RoomServerProgramTests
     [InlineData("--Server:MasterPort=65536", "Server:MasterPort")]
     [InlineData("--Server:BindAddress=everywhere", "Server:BindAddress")]
     [InlineData("--Server:TicketLifetimeMs=0", "Server:TicketLifetimeMs")]
+    [InlineData("--Server:MaxRoomsPerUser=0", "Server:MaxRoomsPerUser")]
+    [InlineData("--Server:ConnectionLimitExemptAddresses:0=lan", "Server:ConnectionLimitExemptAddresses:0")]
     public async Task RunAsync_BadArgumentOrSetting_ExitsWithUsageCodeNamingIt(string argument, string named)
     {
         using var output = new StringWriter();
