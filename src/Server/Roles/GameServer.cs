@@ -169,6 +169,11 @@ internal sealed partial class GameServer : IServerRole
         }
 
         var admission = Admit(token, request.RejoinSecret);
+        if (admission.Code == ReturnCode.Ok && PropertyTables.CheckBudget(PropertyBytesAfterJoin(token, admission, request.PlayerProperties), _settings) is { } tooLarge)
+        {
+            admission = Admission.Refused(ReturnCode.InvalidRequest, tooLarge);
+        }
+
         if (admission.Code != ReturnCode.Ok)
         {
             session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = admission.Code, Message = admission.Message });
@@ -189,7 +194,7 @@ internal sealed partial class GameServer : IServerRole
         player.NickName = request.NickName ?? player.NickName;
         if (request.PlayerProperties is { } props)
         {
-            PropertyChange.Apply(player.Properties, props, room.Options.DeleteNullProperties);
+            room.ChangeProperties(player.Properties, props);
         }
 
         foreach (var user in token.ExpectedUsers ?? [])
@@ -280,6 +285,10 @@ internal sealed partial class GameServer : IServerRole
                     : new Admission(ReturnCode.Ok, "", room, null);
         }
     }
+
+    private static long PropertyBytesAfterJoin(JoinToken token, Admission admission, Dictionary<string, object?>? joining) => admission.Room is { } room
+        ? room.PropertyBytesAfter(joining ?? [], admission.Returning?.Properties ?? [])
+        : PropertyTables.SizeOf(token.Options?.CustomRoomProperties ?? []) + PropertyTables.SizeOf(joining ?? []);
 
     /// <summary>
     /// An inactive place goes back only to its own client: one that shows the secret it was given when it first took
