@@ -102,8 +102,12 @@ internal sealed partial class GameServer : IServerRole
         }
     }
 
+    /// <summary>Runs first in every room's tick; lets a test fault one room's tick.</summary>
+    internal Action<string>? BeforeRoomTick { get; set; }
+
     private void TickRoom(GameRoom room, long nowMs)
     {
+        BeforeRoomTick?.Invoke(room.Name);
         var expired = room.Players.Where(p => p.IsInactive && p.InactiveUntilMs <= nowMs).ToList();
         foreach (var player in expired)
         {
