@@ -21,8 +21,8 @@ public sealed class FuzzRun
 
     public FuzzRun(ServerFixture server) => _server = server;
 
-    /// <summary>What a run did: floods that finished before the time ran out, and what the players lost.</summary>
-    public sealed record Report(long Inputs, long Hellos, bool Finished, int Relayed, int Lost, int Faults, int ServerErrors, int InvalidToClients, long HeapGrowthBytes, bool ServerRunning);
+    /// <summary>What a run did: floods that finished before the time ran out, what the players lost, the heap at its peak and after a full collection.</summary>
+    public sealed record Report(long Inputs, long Hellos, bool Finished, int Relayed, int Lost, int Faults, int ServerErrors, int InvalidToClients, long HeapGrowthBytes, long RetainedGrowthBytes, bool ServerRunning);
 
     public Report Run(int inputsPerRole, int hellosPerRole, TimeSpan limit)
     {
@@ -66,7 +66,7 @@ public sealed class FuzzRun
         return new Report(
             Interlocked.Read(ref _inputs), Interlocked.Read(ref _hellos), finished, ab.Sent + ba.Sent,
             ab.Sent - ba.ReceivedFromPeer + (ba.Sent - ab.ReceivedFromPeer), ab.Faults + ba.Faults,
-            _server.Log.Errors.Count, a.Invalid.Count + b.Invalid.Count, peak - before, _server.Server.IsRunning);
+            _server.Log.Errors.Count, a.Invalid.Count + b.Invalid.Count, peak - before, GC.GetTotalMemory(forceFullCollection: true) - before, _server.Server.IsRunning);
     }
 
     /// <summary>Where each flood had got to, for a run that did not finish.</summary>
