@@ -84,6 +84,8 @@ public sealed partial class RoomServer : IDisposable
 
     public int GameServerPort => _gameEndpoint?.Port ?? 0;
 
+    internal GameServer Game => _game;
+
     public bool IsRunning => _thread is not null && !_stopping;
 
     /// <summary>Binds the ports and starts serving.</summary>

@@ -54,6 +54,15 @@ public sealed class ServerSettings
     /// <summary>Entries of one property table, and lobby property names, expected friends or auth parameters of one request.</summary>
     public int MaxPropertiesPerTable { get; set; } = 64;
 
+    /// <summary>
+    /// Encoded bytes that a room's properties and its players' properties may take together, so that what a joiner is
+    /// sent fits in a message; a change beyond it is refused.
+    /// </summary>
+    public int MaxRoomPropertyBytes { get; set; } = 32 * 1024;
+
+    /// <summary>Encoded bytes of the buffered calls and instantiations a room keeps for players who join later.</summary>
+    public int MaxRoomCacheBytes { get; set; } = 16 * 1024 * 1024;
+
     /// <summary>Characters of a name: room, lobby, nick name, property key, method, template; user ids may have twice as many.</summary>
     public int MaxNameLength { get; set; } = 64;
 

@@ -80,7 +80,7 @@ internal sealed class MessageShape
         var elementType = array.GetType().GetElementType()!;
         if (elementType == typeof(object))
         {
-            return null;
+            return Nesting(array) > Wire.MaxValueNesting ? $"{name} holds values nested more than {Wire.MaxValueNesting} deep." : null;
         }
 
         for (var i = 0; i < array.Length; i++)
@@ -94,9 +94,14 @@ internal sealed class MessageShape
         return null;
     }
 
-    // Values themselves are bounded by the decoder: their kinds, their depth, and the message size.
+    // Value kinds are bounded by the decoder, sizes by the message size.
     private static string? CheckTable(IDictionary table, string name, MessageLimits limits)
     {
+        if (Nesting(table) > Wire.MaxValueNesting)
+        {
+            return $"{name} holds values nested more than {Wire.MaxValueNesting} deep.";
+        }
+
         if (table.Count > limits.MaxTableCount)
         {
             return $"{name} has more than {limits.MaxTableCount} entries.";
@@ -112,6 +117,14 @@ internal sealed class MessageShape
 
         return null;
     }
+
+    /// <summary>Arrays and maps inside one another, counting the outermost; the decoder's depth bounds the recursion.</summary>
+    private static int Nesting(object? value) => value switch
+    {
+        IDictionary map => 1 + map.Values.Cast<object?>().Select(Nesting).DefaultIfEmpty(0).Max(),
+        object?[] items => 1 + items.Select(Nesting).DefaultIfEmpty(0).Max(),
+        _ => 0,
+    };
 
     private sealed record Member(PropertyInfo Property, NullabilityInfo Nullability);
 }

@@ -28,17 +28,13 @@ internal sealed partial class GameServer
         return true;
     }
 
+    private string CacheFull => $"The room keeps at most {GameRoom.MaxCachedEvents} buffered calls and instantiations, in {_settings.MaxRoomCacheBytes} bytes.";
+
     private int Timestamp => unchecked((int)_clock.NowMs);
 
     private void Rpc(GameRoom room, RoomPlayer sender, RpcRequest request)
     {
         var buffered = request.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
-        if (buffered && room.IsCacheFull)
-        {
-            Refuse(sender, OperationCode.Rpc, ReturnCode.InvalidRequest, $"The room keeps at most {GameRoom.MaxCachedEvents} buffered calls and instantiations.");
-            return;
-        }
-
         var encoded = Wire.Serialize(new RpcEvent
         {
             SenderActor = sender.ActorNumber,
@@ -47,6 +43,11 @@ internal sealed partial class GameServer
             Arguments = request.Arguments,
             SentServerTimestamp = Timestamp,
         });
+        if (buffered && room.IsCacheFull(encoded.Length, _settings.MaxRoomCacheBytes))
+        {
+            Refuse(sender, OperationCode.Rpc, ReturnCode.InvalidRequest, CacheFull);
+            return;
+        }
         if (request.TargetActor != 0)
         {
             if (!room.TryGetPlayer(request.TargetActor, out var receiver) || receiver.IsInactive)
@@ -97,7 +98,9 @@ internal sealed partial class GameServer
 
     private void Instantiate(GameRoom room, RoomPlayer sender, InstantiateRequest request)
     {
-        var error = CheckInstantiation(room, sender, request, out var code);
+        var encoded = Wire.Serialize(new InstantiateEvent { SenderActor = sender.ActorNumber, Object = request, SentServerTimestamp = Timestamp });
+        var error = CheckInstantiation(room, sender, request, out var code)
+            ?? (room.IsCacheFull(encoded.Length, _settings.MaxRoomCacheBytes) ? CacheFull : null);
         if (error is not null)
         {
             Refuse(sender, OperationCode.Instantiate, code, error);
@@ -105,7 +108,6 @@ internal sealed partial class GameServer
         }
 
         var netObject = new NetObject(sender.ActorNumber, request.RoomObject, request.ViewIds);
-        var encoded = Wire.Serialize(new InstantiateEvent { SenderActor = sender.ActorNumber, Object = request, SentServerTimestamp = Timestamp });
         room.AddObject(netObject, request.Ownership, encoded);
         room.Broadcast(encoded, except: sender);
     }
@@ -123,11 +125,6 @@ internal sealed partial class GameServer
         if (request.ViewIds.Any(id => !ViewIds.IsInRangeOf(id, range) || room.HasView(id)))
         {
             return $"The view ids must be free ids of actor {range}'s range.";
-        }
-
-        if (room.IsCacheFull)
-        {
-            return $"The room keeps at most {GameRoom.MaxCachedEvents} buffered calls and instantiations.";
         }
 
         return null;

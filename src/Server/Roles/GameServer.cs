@@ -102,8 +102,12 @@ internal sealed partial class GameServer : IServerRole
         }
     }
 
+    /// <summary>Runs first in every room's tick; lets a test fault one room's tick.</summary>
+    internal Action<string>? BeforeRoomTick { get; set; }
+
     private void TickRoom(GameRoom room, long nowMs)
     {
+        BeforeRoomTick?.Invoke(room.Name);
         var expired = room.Players.Where(p => p.IsInactive && p.InactiveUntilMs <= nowMs).ToList();
         foreach (var player in expired)
         {
@@ -169,6 +173,11 @@ internal sealed partial class GameServer : IServerRole
         }
 
         var admission = Admit(token, request.RejoinSecret);
+        if (admission.Code == ReturnCode.Ok && PropertyTables.CheckBudget(PropertyBytesAfterJoin(token, admission, request.PlayerProperties), _settings) is { } tooLarge)
+        {
+            admission = Admission.Refused(ReturnCode.InvalidRequest, tooLarge);
+        }
+
         if (admission.Code != ReturnCode.Ok)
         {
             session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = admission.Code, Message = admission.Message });
@@ -189,7 +198,7 @@ internal sealed partial class GameServer : IServerRole
         player.NickName = request.NickName ?? player.NickName;
         if (request.PlayerProperties is { } props)
         {
-            PropertyChange.Apply(player.Properties, props, room.Options.DeleteNullProperties);
+            room.ChangeProperties(player.Properties, props);
         }
 
         foreach (var user in token.ExpectedUsers ?? [])
@@ -280,6 +289,10 @@ internal sealed partial class GameServer : IServerRole
                     : new Admission(ReturnCode.Ok, "", room, null);
         }
     }
+
+    private static long PropertyBytesAfterJoin(JoinToken token, Admission admission, Dictionary<string, object?>? joining) => admission.Room is { } room
+        ? room.PropertyBytesAfter(joining ?? [], admission.Returning?.Properties ?? [])
+        : PropertyTables.SizeOf(token.Options?.CustomRoomProperties ?? []) + PropertyTables.SizeOf(joining ?? []);
 
     /// <summary>
     /// An inactive place goes back only to its own client: one that shows the secret it was given when it first took

@@ -1,3 +1,5 @@
+using MessagePack;
+using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Rooms;
@@ -16,8 +18,33 @@ internal sealed partial class MasterServer
         session.Send(new OperationResponse { Operation = OperationCode.JoinLobby });
         if (lobby.ListsRooms)
         {
-            session.Send(new RoomListEvent { Rooms = [.. ListedRooms(lobby, session.GameVersion).Select(r => r.ToInfo())] });
+            foreach (var part in RoomListParts(ListedRooms(lobby, session.GameVersion).Select(r => r.ToInfo())))
+            {
+                session.Send(part);
+            }
         }
+    }
+
+    /// <summary>A listing may carry as much as a room's properties, so a lobby of many rooms goes in parts that each fit a message.</summary>
+    private IEnumerable<RoomListEvent> RoomListParts(IEnumerable<RoomInfoData> rooms)
+    {
+        var part = new List<RoomInfoData>();
+        var bytes = 0;
+        foreach (var info in rooms)
+        {
+            var size = MessagePackSerializer.Serialize(info, Wire.Options).Length;
+            if (part.Count > 0 && bytes + size > _settings.MaxMessageBytes / 2)
+            {
+                yield return new RoomListEvent { Rooms = [.. part] };
+                part.Clear();
+                bytes = 0;
+            }
+
+            part.Add(info);
+            bytes += size;
+        }
+
+        yield return new RoomListEvent { Rooms = [.. part] };
     }
 
     private void LeaveLobby(Session session)

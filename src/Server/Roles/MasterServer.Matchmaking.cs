@@ -39,6 +39,12 @@ internal sealed partial class MasterServer
             return;
         }
 
+        if (PropertyTables.CheckBudget(PropertyTables.SizeOf(request.Options.CustomRoomProperties ?? []), _settings) is { } tooLarge)
+        {
+            Fail(session, operation, ReturnCode.InvalidRequest, tooLarge);
+            return;
+        }
+
         var userId = session.UserId!;
         if (_creatorOf.Values.Count(u => u == userId) >= _settings.MaxRoomsPerUser)
         {

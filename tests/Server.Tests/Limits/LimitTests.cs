@@ -73,4 +73,21 @@ public sealed class LimitTests
             return master.WaitFor<Message>(m => m is GameServerRedirect || Responses.CodeOf(m) is not null) is JoinedRoomResponse { ReturnCode: ReturnCode.RoomNotFound };
         }));
     }
+
+    [Fact]
+    public void BufferedCalls_OverTheRoomsCacheBytes_Refused()
+    {
+        using var server = new ServerFixture(s => s.MaxRoomCacheBytes = 100_000);
+        var (a, b) = server.Pair("r");
+        var call = new RpcRequest { ViewId = 2001, Method = "m", Arguments = [new string('x', 30_000)], Target = RpcTarget.OthersBuffered };
+        for (var i = 0; i < 3; i++)
+        {
+            b.Send(call);
+            a.WaitFor<RpcEvent>();
+        }
+
+        b.Send(call);
+
+        Assert.Equal(ReturnCode.InvalidRequest, Responses.NextCode(b));
+    }
 }

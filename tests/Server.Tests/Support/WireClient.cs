@@ -27,9 +27,10 @@ public sealed class WireClient : IDisposable
         listener.NetworkReceiveEvent += (_, reader, _) => OnReceive(reader);
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (info.AdditionalData is { AvailableBytes: > 0 } data && DisconnectNotice.TryDecode(data.GetRemainingBytesSpan(), out var cause, out var _))
+            if (info.AdditionalData is { AvailableBytes: > 0 } data && DisconnectNotice.TryDecode(data.GetRemainingBytesSpan(), out var cause, out var text))
             {
                 Cause = cause;
+                CauseText = text;
             }
 
             Disconnected = true;
@@ -49,6 +50,8 @@ public sealed class WireClient : IDisposable
     public volatile bool Disconnected;
 
     public DisconnectCause Cause { get; private set; }
+
+    public string CauseText { get; private set; } = "";
 
     /// <summary>Called on the polling thread for every message, before it is queued.</summary>
     public Action<Message>? OnMessage { get; set; }
