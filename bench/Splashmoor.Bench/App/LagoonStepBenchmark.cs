@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Content;
-using Splashmoor.Game.Craft;
+using Splashmoor.Game;
 using Splashmoor.Game.Gameplay;
 
 namespace Splashmoor.Bench.App;
@@ -28,7 +28,7 @@ public class LagoonStepBenchmark : IDisposable
     public void Setup()
     {
         _world = new World();
-        var content = ContentSet.Load(ContentRoot(), new ContentTypes().Register(typeof(Buoyancy).Assembly));
+        var content = ContentSet.Load(ContentRoot(), GameContentTypes.Create());
         if (content.Errors.Count > 0)
             throw new InvalidOperationException(string.Join(Environment.NewLine, content.Errors));
         content.Install(_world);

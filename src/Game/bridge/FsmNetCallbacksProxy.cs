@@ -11,6 +11,7 @@ namespace Splashmoor.Game.Bridge;
 /// Turns the client's callbacks into global state-machine events and keeps the data of the last one of each kind.
 /// Player arrivals and departures wait in a stack and go out one a frame, the newest first.
 /// </summary>
+[ContentType]
 public sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
 {
     public const string DebugLabelPrefix = "<color=navy>Fsm Net proxy: </color>";

@@ -11,6 +11,7 @@ namespace Splashmoor.Game.Bridge;
 /// The one scene proxy of a running game, on the object named "Fsm Net Proxy": it survives scene loads, watches the
 /// client state, and writes the event lines that every bridge component shares. A later one destroys its own object.
 /// </summary>
+[ContentType]
 public sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
 {
     /// <summary>The name of the scene object that carries the proxy, by which object proxies find it.</summary>

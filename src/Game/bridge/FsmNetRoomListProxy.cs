@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Rooms;
 
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The rooms the client has announced, accumulated over its room-list callbacks, by room name.</summary>
+[ContentType]
 public sealed class FsmNetRoomListProxy : NetCallbackTarget
 {
     public Dictionary<string, RoomInfo> RoomList = [];

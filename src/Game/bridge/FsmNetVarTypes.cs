@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The kinds of state-machine variable that travel in serialization updates, in the order they are carried.</summary>
+[ContentType]
 public enum FsmNetVarTypes
 {
     Bool = 0,

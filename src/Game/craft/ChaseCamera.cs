@@ -7,6 +7,7 @@ namespace Splashmoor.Game.Craft;
 /// Follows a target from behind and above, easing towards its place so that the view swings smoothly through turns
 /// and does not shake with every wave; it always looks a little ahead of the target.
 /// </summary>
+[ContentType]
 public sealed class ChaseCamera : Component
 {
     /// <summary>What to follow; when none is set, the object tagged "Player".</summary>

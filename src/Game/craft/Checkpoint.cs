@@ -4,6 +4,7 @@ using Splashmoor.Engine.Physics;
 namespace Splashmoor.Game.Craft;
 
 /// <summary>A trigger volume on the course that a rider must pass through on every lap.</summary>
+[ContentType]
 public sealed class Checkpoint : Component
 {
     protected override void OnTriggerEnter(Collider other)

@@ -1,4 +1,8 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Craft;
+
+[ContentType]
 
 public enum MeshShapeKind
 {

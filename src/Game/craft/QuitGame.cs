@@ -4,6 +4,7 @@ using Splashmoor.Fsm.Actions;
 namespace Splashmoor.Game.Craft;
 
 /// <summary>Asks the program to end after this frame: a menu's Quit.</summary>
+[ContentType]
 public sealed class QuitGame : FsmStateAction
 {
     public override void OnEnter()

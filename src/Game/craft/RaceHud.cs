@@ -6,6 +6,7 @@ using Splashmoor.Engine.UI;
 namespace Splashmoor.Game.Craft;
 
 /// <summary>Writes a rider's speed, lap time and checkpoints into the HUD's labels each frame.</summary>
+[ContentType]
 public sealed class RaceHud : Component
 {
     /// <summary>Whose race to show; when none is set, that of the object tagged "Player".</summary>

@@ -6,6 +6,7 @@ namespace Splashmoor.Game.Craft;
 /// A rider's race: the checkpoints passed on this lap, the laps done and their times. A lap counts when the rider
 /// crosses the finish having passed every checkpoint since the last crossing, so cutting the course counts nothing.
 /// </summary>
+[ContentType]
 public sealed class RaceProgress : Component
 {
     private readonly HashSet<Checkpoint> _passed = [];

@@ -13,6 +13,7 @@ namespace Splashmoor.Game.Craft;
 /// (or, when none has room, the shared room or one of their own), so every rider in the room sees the craft; solo, the client
 /// plays an offline room of its own, so both take the same path. Leaving the scene leaves the room, and solo also ends offline mode.
 /// </summary>
+[ContentType]
 public sealed class RiderSpawn : NetCallbackTarget
 {
     public string template = string.Empty;

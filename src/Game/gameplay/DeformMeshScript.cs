@@ -5,6 +5,7 @@ using Splashmoor.Engine.Rendering;
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Hands a deformation vector to the material's shader every frame; the shader moves the vertices.</summary>
+[ContentType]
 public sealed class DeformMeshScript : Component
 {
     public const string DeformationParameter = "_Deformation";

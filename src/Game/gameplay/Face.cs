@@ -4,6 +4,7 @@ using Splashmoor.Platform.Social;
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Initialises the social service when its object starts; a world without one is left as it is.</summary>
+[ContentType]
 public sealed class Face : Component
 {
     protected override void Start()

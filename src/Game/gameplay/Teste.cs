@@ -9,6 +9,7 @@ namespace Splashmoor.Game.Gameplay;
 /// surface and shrinks it to nine tenths when the touch ends. The factors are not reciprocal, so every
 /// touch leaves the mesh at 0.99 of its size.
 /// </summary>
+[ContentType]
 public sealed class Teste : Component
 {
     public const string SurfaceTag = "Surface";

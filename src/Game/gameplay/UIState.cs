@@ -4,6 +4,7 @@ using Splashmoor.Engine.UI;
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Has no behaviour; scenes hold it for its log view.</summary>
+[ContentType]
 public sealed class UIState : Component
 {
     public LogView? logScroller;

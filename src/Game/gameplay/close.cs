@@ -7,6 +7,7 @@ namespace Splashmoor.Game.Gameplay;
 /// listings. The scene calls these; with no multiplayer client in the world they do nothing.
 /// </summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
+[ContentType]
 public sealed class close : Component
 #pragma warning restore CS8981
 {

@@ -4,8 +4,6 @@ using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Actions.Rooms;
 using Splashmoor.Game.Tests.Bridge.Support;
-using Splashmoor.Net;
-using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Tests.Actions;
 
@@ -18,8 +16,8 @@ public sealed class ActionContentTests : LoopbackTest
     [Fact]
     public void Check_EveryActionOfTheAreasByItsName_LoadsAndOnlyMismatchedRowsAreReported()
     {
-        var names = typeof(NetCreateRoom).Assembly.GetExportedTypes()
-            .Where(t => typeof(FsmStateAction).IsAssignableFrom(t) && s_areas.Contains(t.Namespace))
+        var names = typeof(NetCreateRoom).Assembly.GetTypes()
+            .Where(t => typeof(FsmStateAction).IsAssignableFrom(t) && !t.IsAbstract && s_areas.Contains(t.Namespace))
             .Select(t => t.Name).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(
         [
@@ -92,7 +90,7 @@ public sealed class ActionContentTests : LoopbackTest
         Assert.Equal(("content room", 255, "bay"), (variables.Find<FsmString>("readName")!.Value, variables.Find<FsmInt>("readMax")!.Value, variables.Find<FsmString>("map")!.Value));
     }
 
-    private static ContentTypes Types() => new ContentTypes().Register(typeof(NetCreateRoom).Assembly).Register(typeof(NetworkView).Assembly);
+    private static ContentTypes Types() => GameContentTypes.Create();
 
     /// <summary>A content folder in the temp directory, deleted afterwards.</summary>
     private sealed class Folder : IDisposable

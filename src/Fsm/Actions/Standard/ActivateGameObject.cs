@@ -5,6 +5,7 @@ using Splashmoor.Fsm.Variables;
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Activates or deactivates an object; optionally undoes it when the state is left.</summary>
+[ContentType]
 public sealed class ActivateGameObject : FsmStateAction
 {
     public FsmOwnerDefault gameObject = new();

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends one event when a bool is true and another when it is false.</summary>
+[ContentType]
 public sealed class BoolTest : RepeatingAction
 {
     public FsmBool boolVariable = new(false);

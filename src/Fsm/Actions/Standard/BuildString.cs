@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Joins string parts with a separator into a string variable.</summary>
+[ContentType]
 public sealed class BuildString : RepeatingAction
 {
     public FsmString[] stringParts = [];

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Writes a line to the engine's log, with the machine as context.</summary>
+[ContentType]
 public sealed class DebugLog : FsmStateAction
 {
     public LogLevel logLevel = LogLevel.Information;

@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Adds a number to a float variable, optionally scaled by the frame's time so that it becomes a rate per second.</summary>
+[ContentType]
 public sealed class FloatAdd : RepeatingAction
 {
     public FsmFloat floatVariable = FsmVariable.None<FsmFloat>();

@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two floats within a tolerance and sends the event for equal, less than or greater than.</summary>
+[ContentType]
 public sealed class FloatCompare : ThreeWayCompare
 {
     public FsmFloat float1 = new(0f);

@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Stores a named input axis, times a multiplier, into a float variable; every frame by default.</summary>
+[ContentType]
 public sealed class GetAxis : RepeatingAction
 {
     public FsmString axisName = new(string.Empty);

@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Copies the shared event data of the event that led here into variables; outputs left none are skipped.</summary>
+[ContentType]
 public sealed class GetEventInfo : FsmStateAction
 {
     public FsmString stringData = FsmVariable.None<FsmString>();

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Input;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Stores whether a key is held.</summary>
+[ContentType]
 public sealed class GetKey : RepeatingAction
 {
     public Key key = Key.None;

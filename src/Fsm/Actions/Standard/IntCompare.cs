@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two ints and sends the event for equal, less than or greater than.</summary>
+[ContentType]
 public sealed class IntCompare : ThreeWayCompare
 {
     public FsmInt integer1 = new(0);

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Loads a scene of the build by name, or by build index when the name is none; the load completes at the end of the frame.</summary>
+[ContentType]
 public sealed class LoadScene : FsmStateAction
 {
     public FsmString sceneName = new(string.Empty);

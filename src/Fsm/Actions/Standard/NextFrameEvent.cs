@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends its event on the frame after the state is entered.</summary>
+[ContentType]
 public sealed class NextFrameEvent : FsmStateAction
 {
     public FsmEvent? sendEvent;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
@@ -9,6 +10,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 /// stepped with the machine, stopped when the state is left. It finishes when the sub-machine completes,
 /// sending <see cref="finishEvent"/> then, unless <see cref="finishOnComplete"/> keeps it running.
 /// </summary>
+[ContentType]
 public sealed class RunStateMachine : FsmStateAction
 {
     public FsmTemplate? fsmTemplate;

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends an event where the target says, at once or after a delay in seconds; leaving the state first cancels it.</summary>
+[ContentType]
 public sealed class SendEvent : FsmStateAction
 {
     public FsmEventTarget eventTarget = new();

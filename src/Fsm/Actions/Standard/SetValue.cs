@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Writes the value of one variable (or a literal) into another of any kind, as apply-a-value does.</summary>
+[ContentType]
 public sealed class SetValue : RepeatingAction
 {
     public FsmVar? variable;

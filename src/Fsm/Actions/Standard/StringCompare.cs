@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two strings exactly, stores the result and sends the equal or not-equal event.</summary>
+[ContentType]
 public sealed class StringCompare : RepeatingAction
 {
     public FsmString stringVariable = new(string.Empty);

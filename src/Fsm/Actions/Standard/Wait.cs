@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Waits a time in seconds of game time, then sends its event (when set) and finishes.</summary>
+[ContentType]
 public sealed class Wait : FsmStateAction
 {
     public FsmFloat time = new(1f);

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,6 +10,7 @@ namespace Splashmoor.Game.Actions.Connection;
 /// Connects the client to the region with the lowest ping, as the given application or the one of the server
 /// settings, optionally forgetting the remembered best region first.
 /// </summary>
+[ContentType]
 public sealed class NetConnectToBestCloudServer : NetActionBase
 {
     public FsmString appIdRealtime = FsmVariable.None<FsmString>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,6 +6,7 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Sets how many packages a second the client sends.</summary>
+[ContentType]
 public sealed class NetSetSendRate : FsmStateAction
 {
     public FsmInt sendRate = new(20);

@@ -10,6 +10,7 @@ namespace Splashmoor.Game.Actions.Properties;
 /// Copies the values and the custom properties of the key rows of the owner of an object's network view. When the
 /// object setting yields no object, the view of the previous run is read.
 /// </summary>
+[ContentType]
 public sealed class NetViewGetOwnerProperties : NetActionBase
 {
     public FsmOwnerDefault gameObject = new();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Game.Bridge;
@@ -10,6 +11,7 @@ namespace Splashmoor.Game.Actions.RemoteEvents;
 /// Asks the server to forget the buffered remote calls of a player, so that later joiners no longer receive them:
 /// the local player's always, another's only from the master client.
 /// </summary>
+[ContentType]
 public sealed class NetRemoveBufferedRpc : FsmStateAction
 {
     public PlayerReferenceProperty player = new();

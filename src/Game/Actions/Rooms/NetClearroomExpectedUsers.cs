@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Net;
@@ -5,6 +6,7 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Frees the places that the current room holds for expected users.</summary>
+[ContentType]
 public sealed class NetClearroomExpectedUsers : FsmStateAction
 {
     public FsmEvent? successEvent;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -10,6 +11,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 /// Creates a room with every option the client offers; an option left none keeps the client's default. The outcome
 /// reaches the machine only through the relay's events.
 /// </summary>
+[ContentType]
 public sealed class NetCreateRoomAdvanced : FsmStateAction
 {
     public FsmString roomName = FsmVariable.None<FsmString>();

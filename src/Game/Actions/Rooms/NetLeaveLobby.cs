@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,6 +7,7 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Leaves the lobby the client is in.</summary>
+[ContentType]
 public sealed class NetLeaveLobby : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -8,6 +9,7 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Hands the master-client role to the designated player; only the current master client may.</summary>
+[ContentType]
 public sealed class NetSetMasterClient : FsmStateAction
 {
     public PlayerReferenceProperty player = new();

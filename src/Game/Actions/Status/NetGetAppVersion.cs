@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the client's application version text.</summary>
+[ContentType]
 public sealed class NetGetAppVersion : NetRepeatingAction
 {
     public FsmString appVersion = FsmVariable.None<FsmString>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,6 +10,7 @@ namespace Splashmoor.Game.Actions.Status;
 /// Reads the client state on entering and follows every change for as long as the state is active, whether or not
 /// the action has finished; <see cref="everyFrame"/> only keeps it from finishing.
 /// </summary>
+[ContentType]
 public sealed class NetGetClientState : NetActionBase
 {
     public FsmEnum clientState = new(ClientState.Disconnected);

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the game version that the client gives for its connections.</summary>
+[ContentType]
 public sealed class NetGetGameVersion : NetRepeatingAction
 {
     public FsmString gameVersion = FsmVariable.None<FsmString>();

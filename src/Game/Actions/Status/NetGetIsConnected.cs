@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,6 +7,7 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Tells whether the client is connected.</summary>
+[ContentType]
 public sealed class NetGetIsConnected : NetActionBase
 {
     public FsmBool isConnected = FsmVariable.None<FsmBool>();

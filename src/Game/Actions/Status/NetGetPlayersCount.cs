@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,6 +6,7 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of players using the application, as last reported to the client.</summary>
+[ContentType]
 public sealed class NetGetPlayersCount : RepeatingAction
 {
     public FsmInt playersCount = FsmVariable.None<FsmInt>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,6 +6,7 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads how many times a second the client sends.</summary>
+[ContentType]
 public sealed class NetGetSendRate : RepeatingAction
 {
     public FsmInt sendRate = FsmVariable.None<FsmInt>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
 
@@ -7,6 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 /// Creates a networked object, owned by this player, on every machine in the room from the template that the
 /// <see cref="gameObject"/> object names; <see cref="storeObject"/> takes the local copy.
 /// </summary>
+[ContentType]
 public sealed class NetInstantiate : NetActionBase
 {
     public FsmGameObject gameObject = FsmVariable.None<FsmGameObject>();
