@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Bridge;
 /// Player arrivals and departures wait in a stack and go out one a frame, the newest first.
 /// </summary>
 [ContentType]
-public sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
+internal sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
 {
     public const string DebugLabelPrefix = "<color=navy>Fsm Net proxy: </color>";
 

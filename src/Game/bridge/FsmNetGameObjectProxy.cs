@@ -10,7 +10,7 @@ namespace Splashmoor.Game.Bridge;
 /// machines on the object's copies and their children, and tells those machines, once, who created the object.
 /// </summary>
 [ContentType]
-public sealed class FsmNetGameObjectProxy : FsmNetProxyBase, INetInstantiateCallback
+internal sealed class FsmNetGameObjectProxy : FsmNetProxyBase, INetInstantiateCallback
 {
     public FsmNetGameObjectProxy() : base(logMessageInfo: true)
     {

@@ -4,7 +4,7 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The global event names by which authored state machines learn of the client's callbacks and states.</summary>
-public static class FsmNetLUT
+internal static class FsmNetLUT
 {
     private static List<string>? _netEvents;
 

@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Bridge;
 /// client state, and writes the event lines that every bridge component shares. A later one destroys its own object.
 /// </summary>
 [ContentType]
-public sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
+internal sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
 {
     /// <summary>The name of the scene object that carries the proxy, by which object proxies find it.</summary>
     public const string ObjectName = "Fsm Net Proxy";

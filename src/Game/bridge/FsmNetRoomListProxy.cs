@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Bridge;
 
 /// <summary>The rooms the client has announced, accumulated over its room-list callbacks, by room name.</summary>
 [ContentType]
-public sealed class FsmNetRoomListProxy : NetCallbackTarget
+internal sealed class FsmNetRoomListProxy : NetCallbackTarget
 {
     public Dictionary<string, RoomInfo> RoomList = [];
 

@@ -4,7 +4,7 @@ namespace Splashmoor.Game.Bridge;
 
 /// <summary>The kinds of state-machine variable that travel in serialization updates, in the order they are carried.</summary>
 [ContentType]
-public enum FsmNetVarTypes
+internal enum FsmNetVarTypes
 {
     Bool = 0,
     Int = 1,

@@ -13,7 +13,7 @@ namespace Splashmoor.Game.Bridge;
 /// for the network, kind by kind, in each serialization update.
 /// </summary>
 [ContentType]
-public sealed class FsmNetView : Component, INetObservable
+internal sealed class FsmNetView : Component, INetObservable
 {
     private static readonly (FsmNetVarTypes Type, VariableType Kind, string Prefix)[] s_kinds =
     [

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Bridge;
 /// of the same name, so the two compare as numbers.
 /// </summary>
 [ContentType]
-public enum NetCallbacksWithData
+internal enum NetCallbacksWithData
 {
     OnDisconnected = NetCallbacks.OnDisconnected,
     OnCustomAuthenticationResponse = NetCallbacks.OnCustomAuthenticationResponse,

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Craft;
 /// and does not shake with every wave; it always looks a little ahead of the target.
 /// </summary>
 [ContentType]
-public sealed class ChaseCamera : Component
+internal sealed class ChaseCamera : Component
 {
     /// <summary>What to follow; when none is set, the object tagged "Player".</summary>
     public Transform? target;

@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Craft;
 
 /// <summary>Counts a crossing of the finish for the rider on an object (the one a collision stored, say).</summary>
 [ContentType]
-public sealed class CompleteLap : FsmStateAction
+internal sealed class CompleteLap : FsmStateAction
 {
     public FsmOwnerDefault gameObject = FsmOwnerDefault.Owner();
 

@@ -5,7 +5,7 @@ namespace Splashmoor.Game.Craft;
 
 /// <summary>A menu's Online: starts connecting with the player's nick name; the ride that follows joins a room.</summary>
 [ContentType]
-public sealed class GoOnline : FsmStateAction
+internal sealed class GoOnline : FsmStateAction
 {
     public override void OnEnter()
     {

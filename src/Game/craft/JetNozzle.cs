@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Craft;
 /// the steer), into two variables that a force action applies at that point. Pushing off-centre is what turns the craft.
 /// </summary>
 [ContentType]
-public sealed class JetNozzle : FsmStateAction
+internal sealed class JetNozzle : FsmStateAction
 {
     public FsmOwnerDefault gameObject = FsmOwnerDefault.Owner();
 

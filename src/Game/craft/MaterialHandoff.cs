@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Craft;
 /// the object when it wakes, so that what the script sets is what the renderer draws with.
 /// </summary>
 [ContentType]
-public sealed class MaterialHandoff : Component
+internal sealed class MaterialHandoff : Component
 {
     protected override void Awake()
     {

@@ -10,7 +10,7 @@ namespace Splashmoor.Game.Craft;
 /// so that content can ask for a water grid, a hull or a buoy by its size instead of listing vertices.
 /// </summary>
 [ContentType]
-public sealed class MeshShape : Component
+internal sealed class MeshShape : Component
 {
     public MeshShapeKind shape = MeshShapeKind.Box;
 

@@ -4,7 +4,7 @@ namespace Splashmoor.Game.Craft;
 
 [ContentType]
 
-public enum MeshShapeKind
+internal enum MeshShapeKind
 {
     Box,
     Grid,

@@ -5,7 +5,7 @@ namespace Splashmoor.Game.Craft;
 
 /// <summary>Asks the program to end after this frame: a menu's Quit.</summary>
 [ContentType]
-public sealed class QuitGame : FsmStateAction
+internal sealed class QuitGame : FsmStateAction
 {
     public override void OnEnter()
     {

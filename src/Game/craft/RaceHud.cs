@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Craft;
 
 /// <summary>Writes a rider's speed, lap time and checkpoints into the HUD's labels each frame.</summary>
 [ContentType]
-public sealed class RaceHud : Component
+internal sealed class RaceHud : Component
 {
     /// <summary>Whose race to show; when none is set, that of the object tagged "Player".</summary>
     public RaceProgress? rider;

@@ -14,7 +14,7 @@ namespace Splashmoor.Game.Craft;
 /// plays an offline room of its own, so both take the same path. Leaving the scene leaves the room, and solo also ends offline mode.
 /// </summary>
 [ContentType]
-public sealed class RiderSpawn : NetCallbackTarget
+internal sealed class RiderSpawn : NetCallbackTarget
 {
     public string template = string.Empty;
 

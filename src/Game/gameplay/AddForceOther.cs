@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Gameplay;
 /// overridden, in world or in the body's own axes, once on entering the state or every frame.
 /// </summary>
 [ContentType]
-public sealed class AddForceOther : ComponentAction<Rigidbody>
+internal sealed class AddForceOther : ComponentAction<Rigidbody>
 {
     public FsmOwnerDefault gameObject = new();
     public FsmVector3 atPosition = FsmVariable.None<FsmVector3>();

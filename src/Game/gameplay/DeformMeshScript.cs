@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Hands a deformation vector to the material's shader every frame; the shader moves the vertices.</summary>
 [ContentType]
-public sealed class DeformMeshScript : Component
+internal sealed class DeformMeshScript : Component
 {
     public const string DeformationParameter = "_Deformation";
 

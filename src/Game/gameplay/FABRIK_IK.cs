@@ -4,7 +4,7 @@ namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Has no behaviour; scenes hold it for its handle.</summary>
 [ContentType]
-public sealed class FABRIK_IK : Component
+internal sealed class FABRIK_IK : Component
 {
     public Transform? Handle;
 }

@@ -5,7 +5,7 @@ namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Initialises the social service when its object starts; a world without one is left as it is.</summary>
 [ContentType]
-public sealed class Face : Component
+internal sealed class Face : Component
 {
     protected override void Start()
     {

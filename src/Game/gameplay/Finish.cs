@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Gameplay;
 /// so that progression events can be sent; a world without the service is left as it is.
 /// </summary>
 [ContentType]
-public sealed class Finish : Component
+internal sealed class Finish : Component
 {
     public float userScore;
     public bool isUserCompleteLevel;

@@ -4,6 +4,6 @@ namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Has no behaviour; scenes hold it as authored.</summary>
 [ContentType]
-public sealed class InputSystemWarning : Component
+internal sealed class InputSystemWarning : Component
 {
 }

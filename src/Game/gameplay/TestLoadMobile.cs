@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Gameplay;
 /// date and time, so that the three stamps show how long the scene took to reach its first frame.
 /// </summary>
 [ContentType]
-public sealed class TestLoadMobile : Component
+internal sealed class TestLoadMobile : Component
 {
     // Not a scene setting: the trace of the first frame happens once.
     internal bool Test = true;

@@ -10,7 +10,7 @@ namespace Splashmoor.Game.Gameplay;
 /// touch leaves the mesh at 0.99 of its size.
 /// </summary>
 [ContentType]
-public sealed class Teste : Component
+internal sealed class Teste : Component
 {
     public const string SurfaceTag = "Surface";
 

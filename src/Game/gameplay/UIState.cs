@@ -5,7 +5,7 @@ namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Has no behaviour; scenes hold it for its log view.</summary>
 [ContentType]
-public sealed class UIState : Component
+internal sealed class UIState : Component
 {
     public LogView? logScroller;
 }

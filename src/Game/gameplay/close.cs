@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Gameplay;
 /// </summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
 [ContentType]
-public sealed class close : Component
+internal sealed class close : Component
 #pragma warning restore CS8981
 {
     public void closeroom() => Room?.SetOpen(false);

@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Activates or deactivates an object; optionally undoes it when the state is left.</summary>
 [ContentType]
-public sealed class ActivateGameObject : FsmStateAction
+internal sealed class ActivateGameObject : FsmStateAction
 {
     public FsmOwnerDefault gameObject = new();
     public FsmBool activate = new(true);

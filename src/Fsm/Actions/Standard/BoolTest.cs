@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends one event when a bool is true and another when it is false.</summary>
 [ContentType]
-public sealed class BoolTest : RepeatingAction
+internal sealed class BoolTest : RepeatingAction
 {
     public FsmBool boolVariable = new(false);
     public FsmEvent? isTrue;

@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Joins string parts with a separator into a string variable.</summary>
 [ContentType]
-public sealed class BuildString : RepeatingAction
+internal sealed class BuildString : RepeatingAction
 {
     public FsmString[] stringParts = [];
     public FsmString separator = new(string.Empty);

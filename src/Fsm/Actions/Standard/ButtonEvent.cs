@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>While the state is active, sends its event when the button on an object is clicked.</summary>
 [ContentType]
-public sealed class ButtonEvent : ComponentAction<Button>
+internal sealed class ButtonEvent : ComponentAction<Button>
 {
     public FsmOwnerDefault gameObject = new();
     public FsmEvent? sendEvent;

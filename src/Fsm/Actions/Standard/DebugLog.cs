@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Writes a line to the engine's log, with the machine as context.</summary>
 [ContentType]
-public sealed class DebugLog : FsmStateAction
+internal sealed class DebugLog : FsmStateAction
 {
     public LogLevel logLevel = LogLevel.Information;
     public FsmString text = new(string.Empty);

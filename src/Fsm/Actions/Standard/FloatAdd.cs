@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Adds a number to a float variable, optionally scaled by the frame's time so that it becomes a rate per second.</summary>
 [ContentType]
-public sealed class FloatAdd : RepeatingAction
+internal sealed class FloatAdd : RepeatingAction
 {
     public FsmFloat floatVariable = FsmVariable.None<FsmFloat>();
     public FsmFloat add = new(1f);

@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two floats within a tolerance and sends the event for equal, less than or greater than.</summary>
 [ContentType]
-public sealed class FloatCompare : ThreeWayCompare
+internal sealed class FloatCompare : ThreeWayCompare
 {
     public FsmFloat float1 = new(0f);
     public FsmFloat float2 = new(0f);

@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Stores a named input axis, times a multiplier, into a float variable; every frame by default.</summary>
 [ContentType]
-public sealed class GetAxis : RepeatingAction
+internal sealed class GetAxis : RepeatingAction
 {
     public FsmString axisName = new(string.Empty);
     public FsmFloat multiplier = new(1f);

@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Copies the shared event data of the event that led here into variables; outputs left none are skipped.</summary>
 [ContentType]
-public sealed class GetEventInfo : FsmStateAction
+internal sealed class GetEventInfo : FsmStateAction
 {
     public FsmString stringData = FsmVariable.None<FsmString>();
     public FsmInt intData = FsmVariable.None<FsmInt>();

@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Stores whether a key is held.</summary>
 [ContentType]
-public sealed class GetKey : RepeatingAction
+internal sealed class GetKey : RepeatingAction
 {
     public Key key = Key.None;
     public FsmBool storeResult = FsmVariable.None<FsmBool>();

@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two ints and sends the event for equal, less than or greater than.</summary>
 [ContentType]
-public sealed class IntCompare : ThreeWayCompare
+internal sealed class IntCompare : ThreeWayCompare
 {
     public FsmInt integer1 = new(0);
     public FsmInt integer2 = new(0);

@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Loads a scene of the build by name, or by build index when the name is none; the load completes at the end of the frame.</summary>
 [ContentType]
-public sealed class LoadScene : FsmStateAction
+internal sealed class LoadScene : FsmStateAction
 {
     public FsmString sceneName = new(string.Empty);
     public FsmInt buildIndex = FsmVariable.None<FsmInt>();

@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends its event on the frame after the state is entered.</summary>
 [ContentType]
-public sealed class NextFrameEvent : FsmStateAction
+internal sealed class NextFrameEvent : FsmStateAction
 {
     public FsmEvent? sendEvent;
 

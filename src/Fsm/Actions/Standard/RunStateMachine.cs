@@ -11,7 +11,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 /// sending <see cref="finishEvent"/> then, unless <see cref="finishOnComplete"/> keeps it running.
 /// </summary>
 [ContentType]
-public sealed class RunStateMachine : FsmStateAction
+internal sealed class RunStateMachine : FsmStateAction
 {
     public FsmTemplate? fsmTemplate;
     public FsmBool finishOnComplete = new(true);

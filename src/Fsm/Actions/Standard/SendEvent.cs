@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends an event where the target says, at once or after a delay in seconds; leaving the state first cancels it.</summary>
 [ContentType]
-public sealed class SendEvent : FsmStateAction
+internal sealed class SendEvent : FsmStateAction
 {
     public FsmEventTarget eventTarget = new();
     public FsmEvent? sendEvent;

@@ -5,7 +5,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Writes the value of one variable (or a literal) into another of any kind, as apply-a-value does.</summary>
 [ContentType]
-public sealed class SetValue : RepeatingAction
+internal sealed class SetValue : RepeatingAction
 {
     public FsmVar? variable;
     public FsmVar? value;

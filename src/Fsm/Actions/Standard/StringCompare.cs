@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two strings exactly, stores the result and sends the equal or not-equal event.</summary>
 [ContentType]
-public sealed class StringCompare : RepeatingAction
+internal sealed class StringCompare : RepeatingAction
 {
     public FsmString stringVariable = new(string.Empty);
     public FsmString compareTo = new(string.Empty);

@@ -6,7 +6,7 @@ namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Waits a time in seconds of game time, then sends its event (when set) and finishes.</summary>
 [ContentType]
-public sealed class Wait : FsmStateAction
+internal sealed class Wait : FsmStateAction
 {
     public FsmFloat time = new(1f);
     public FsmEvent? finishEvent;

@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Connection;
 /// may, and the client refuses at once otherwise, or when the reference finds nobody.
 /// </summary>
 [ContentType]
-public sealed class NetCloseConnection : NetActionBase
+internal sealed class NetCloseConnection : NetActionBase
 {
     public PlayerReferenceProperty player = new();
     public FsmBool result = FsmVariable.None<FsmBool>();

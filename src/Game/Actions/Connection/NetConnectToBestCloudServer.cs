@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Connection;
 /// settings, optionally forgetting the remembered best region first.
 /// </summary>
 [ContentType]
-public sealed class NetConnectToBestCloudServer : NetActionBase
+internal sealed class NetConnectToBestCloudServer : NetActionBase
 {
     public FsmString appIdRealtime = FsmVariable.None<FsmString>();
     public FsmBool resetBestRegionInPref = new(false);

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client straight to a master server by address and port, as the given application.</summary>
 [ContentType]
-public sealed class NetConnectToMaster : NetActionBase
+internal sealed class NetConnectToMaster : NetActionBase
 {
     private static readonly NetSettings s_defaults = new();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client to the master server of the cloud region of that code.</summary>
 [ContentType]
-public sealed class NetConnectToRegion : NetActionBase
+internal sealed class NetConnectToRegion : NetActionBase
 {
     public FsmString region = FsmVariable.None<FsmString>();
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client with its own server settings; passes on whether it will try.</summary>
 [ContentType]
-public sealed class NetConnectUsingSettings : NetActionBase
+internal sealed class NetConnectUsingSettings : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

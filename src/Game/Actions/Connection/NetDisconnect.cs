@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Disconnects the client, which also leaves any room.</summary>
 [ContentType]
-public sealed class NetDisconnect : NetActionBase
+internal sealed class NetDisconnect : NetActionBase
 {
     public override void OnEnter()
     {

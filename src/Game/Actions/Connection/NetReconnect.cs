@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client again to the master server it was last connected to.</summary>
 [ContentType]
-public sealed class NetReconnect : NetActionBase
+internal sealed class NetReconnect : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

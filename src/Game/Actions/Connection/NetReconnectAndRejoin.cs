@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client again and takes back its place in the room it was last in.</summary>
 [ContentType]
-public sealed class NetReconnectAndRejoin : NetActionBase
+internal sealed class NetReconnectAndRejoin : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

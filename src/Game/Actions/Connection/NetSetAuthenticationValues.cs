@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Connection;
 /// user id, post data and parameters given; nothing of an earlier run is kept.
 /// </summary>
 [ContentType]
-public sealed class NetSetAuthenticationValues : FsmStateAction
+internal sealed class NetSetAuthenticationValues : FsmStateAction
 {
     public FsmEnum authenticationType = new(CustomAuthenticationType.Custom);
     public FsmString userId = FsmVariable.None<FsmString>();

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Sets whether the clients of a room load the scene that the master client loads.</summary>
 [ContentType]
-public sealed class NetSetAutomaticallySyncScene : FsmStateAction
+internal sealed class NetSetAutomaticallySyncScene : FsmStateAction
 {
     public FsmBool AutomaticallySyncScene = new(false);
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Holds back what arrives from the network while false; dispatches it again once true.</summary>
 [ContentType]
-public sealed class NetSetIsMessageQueueRunning : FsmStateAction
+internal sealed class NetSetIsMessageQueueRunning : FsmStateAction
 {
     public FsmBool isMessageQueueRunning = FsmVariable.None<FsmBool>();
 

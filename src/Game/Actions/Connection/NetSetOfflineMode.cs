@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Switches the client's offline mode, in which it plays a room of its own without any connection.</summary>
 [ContentType]
-public sealed class NetSetOfflineMode : FsmStateAction
+internal sealed class NetSetOfflineMode : FsmStateAction
 {
     public FsmBool offlineMode = FsmVariable.None<FsmBool>();
 

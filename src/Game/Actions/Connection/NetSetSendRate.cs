@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Sets how many packages a second the client sends.</summary>
 [ContentType]
-public sealed class NetSetSendRate : FsmStateAction
+internal sealed class NetSetSendRate : FsmStateAction
 {
     public FsmInt sendRate = new(20);
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Sets whether the client's next UDP connection to the service goes to the alternative ports.</summary>
 [ContentType]
-public sealed class NetSetUseAlternativeUdpPorts : FsmStateAction
+internal sealed class NetSetUseAlternativeUdpPorts : FsmStateAction
 {
     public FsmBool useAlternativeUdpPorts = FsmVariable.None<FsmBool>();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Asks the current room to delete one custom property, by setting it to no value.</summary>
 [ContentType]
-public sealed class NetDeleteRoomCustomProperty : NetActionBase
+internal sealed class NetDeleteRoomCustomProperty : NetActionBase
 {
     public FsmString customPropertyKey = new("My Property");
     public FsmEvent? successEvent;

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Copies the values and the custom properties of the key rows of the sender of the last remote state-machine event.</summary>
 [ContentType]
-public sealed class NetGetLastMessagePlayerProperties : FsmStateAction
+internal sealed class NetGetLastMessagePlayerProperties : FsmStateAction
 {
     public FsmString nickName = FsmVariable.None<FsmString>();
     public FsmString userId = FsmVariable.None<FsmString>();

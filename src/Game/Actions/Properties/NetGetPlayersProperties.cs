@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Properties;
 /// key rows as text; keys the player does not hold are skipped.
 /// </summary>
 [ContentType]
-public sealed class NetGetPlayersProperties : NetActionBase
+internal sealed class NetGetPlayersProperties : NetActionBase
 {
     public PlayerReferenceProperty player = new();
     public FsmString nickname = FsmVariable.None<FsmString>();

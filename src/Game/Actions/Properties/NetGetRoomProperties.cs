@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Properties;
 /// ends the rows and fails the reading. Tells first whether there is a room, then whether the reading succeeded.
 /// </summary>
 [ContentType]
-public sealed class NetGetRoomProperties : NetActionBase
+internal sealed class NetGetRoomProperties : NetActionBase
 {
     public FsmBool isInRoom = FsmVariable.None<FsmBool>();
     public FsmString RoomName = FsmVariable.None<FsmString>();

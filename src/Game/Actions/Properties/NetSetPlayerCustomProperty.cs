@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Asks the designated player to set one custom property: the local player on any client, another player only from the master client.</summary>
 [ContentType]
-public sealed class NetSetPlayerCustomProperty : NetActionBase
+internal sealed class NetSetPlayerCustomProperty : NetActionBase
 {
     public PlayerReferenceProperty player = new();
     public FsmString customPropertyKey = new("My Property");

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Asks the current room to set one custom property; an absent value asks for its deletion.</summary>
 [ContentType]
-public sealed class NetSetRoomCustomProperty : NetActionBase
+internal sealed class NetSetRoomCustomProperty : NetActionBase
 {
     public FsmString customPropertyKey = new("My Property");
     public FsmVar? customPropertyValue;

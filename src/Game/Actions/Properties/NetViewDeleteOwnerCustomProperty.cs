@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Actions.Properties;
 /// its failure and stays unfinished. The server lets only the player itself or the master client change it.
 /// </summary>
 [ContentType]
-public sealed class NetViewDeleteOwnerCustomProperty : NetComponentActionBase<NetworkView>
+internal sealed class NetViewDeleteOwnerCustomProperty : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
     public FsmString customPropertyKey = new("My Property");

@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Properties;
 /// object setting yields no object, the view of the previous run is read.
 /// </summary>
 [ContentType]
-public sealed class NetViewGetOwnerProperties : NetActionBase
+internal sealed class NetViewGetOwnerProperties : NetActionBase
 {
     public FsmOwnerDefault gameObject = new();
     public FsmString nickname = FsmVariable.None<FsmString>();

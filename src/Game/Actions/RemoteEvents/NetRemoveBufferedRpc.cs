@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Actions.RemoteEvents;
 /// the local player's always, another's only from the master client.
 /// </summary>
 [ContentType]
-public sealed class NetRemoveBufferedRpc : FsmStateAction
+internal sealed class NetRemoveBufferedRpc : FsmStateAction
 {
     public PlayerReferenceProperty player = new();
 

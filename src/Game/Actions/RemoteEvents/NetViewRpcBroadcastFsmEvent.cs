@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.RemoteEvents;
 /// every machine there, or through an object's proxy to the machines on that object's copies.
 /// </summary>
 [ContentType]
-public sealed class NetViewRpcBroadcastFsmEvent : NetActionBase
+internal sealed class NetViewRpcBroadcastFsmEvent : NetActionBase
 {
     public FsmEnum rpcTargets = new(typeof(RpcTarget)) { IsNone = true };
 

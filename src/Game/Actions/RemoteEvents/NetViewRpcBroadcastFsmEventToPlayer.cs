@@ -13,7 +13,7 @@ namespace Splashmoor.Game.Actions.RemoteEvents;
 /// object that player owns, reaching the machines on that player's copy of each.
 /// </summary>
 [ContentType]
-public sealed class NetViewRpcBroadcastFsmEventToPlayer : FsmStateAction
+internal sealed class NetViewRpcBroadcastFsmEventToPlayer : FsmStateAction
 {
     public PlayerReferenceProperty? player;
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Frees the places that the current room holds for expected users.</summary>
 [ContentType]
-public sealed class NetClearroomExpectedUsers : FsmStateAction
+internal sealed class NetClearroomExpectedUsers : FsmStateAction
 {
     public FsmEvent? successEvent;
     public FsmEvent? failureEvent;

@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Creates a room and joins it, with its visibility, openness and player limit; an empty name lets the service name it.</summary>
 [ContentType]
-public sealed class NetCreateRoom : NetActionBase
+internal sealed class NetCreateRoom : NetActionBase
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool isVisible = new(true);

@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 /// reaches the machine only through the relay's events.
 /// </summary>
 [ContentType]
-public sealed class NetCreateRoomAdvanced : FsmStateAction
+internal sealed class NetCreateRoomAdvanced : FsmStateAction
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool isVisible = new(true);

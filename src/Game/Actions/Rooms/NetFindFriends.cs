@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Asks whether the users of these ids are online and in which rooms; the answer arrives as the friend-list event.</summary>
 [ContentType]
-public sealed class NetFindFriends : NetActionBase
+internal sealed class NetFindFriends : NetActionBase
 {
     public FsmArray friendlist = new(VariableType.String) { IsNone = true };
     public FsmBool result = FsmVariable.None<FsmBool>();

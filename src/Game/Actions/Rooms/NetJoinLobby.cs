@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Joins the lobby that the designation describes, through the client's shared default-lobby description.</summary>
 [ContentType]
-public sealed class NetJoinLobby : NetActionBase
+internal sealed class NetJoinLobby : NetActionBase
 {
     public TypedLobbyProperty lobby = new();
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -12,7 +12,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 /// neither and the fill-room mode the request goes without any filter. The lobby is the client's shared default one.
 /// </summary>
 [ContentType]
-public sealed class NetJoinRandomRoom : NetActionBase
+internal sealed class NetJoinRandomRoom : NetActionBase
 {
     public FsmEnum matchMakingMode = new(MatchmakingMode.RandomMatching);
     public FsmInt maxPlayer = FsmVariable.None<FsmInt>();

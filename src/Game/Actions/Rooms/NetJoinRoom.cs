@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Joins the room of that name, or, when asked, joins or creates it (with default options, in the designated lobby).</summary>
 [ContentType]
-public sealed class NetJoinRoom : NetActionBase
+internal sealed class NetJoinRoom : NetActionBase
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool createIfNotExists = new(false);

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Leaves the lobby the client is in.</summary>
 [ContentType]
-public sealed class NetLeaveLobby : NetActionBase
+internal sealed class NetLeaveLobby : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

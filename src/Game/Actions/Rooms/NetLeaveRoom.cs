@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Leaves the current room, keeping an inactive place in it when asked.</summary>
 [ContentType]
-public sealed class NetLeaveRoom : NetActionBase
+internal sealed class NetLeaveRoom : NetActionBase
 {
     public FsmBool becomeInactive = new(false);
     public FsmBool result = FsmVariable.None<FsmBool>();

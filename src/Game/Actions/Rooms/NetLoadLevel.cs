@@ -10,7 +10,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 /// scene loads, and with automatic scene sync the room follows the master client.
 /// </summary>
 [ContentType]
-public sealed class NetLoadLevel : NetActionBase
+internal sealed class NetLoadLevel : NetActionBase
 {
     public FsmString levelName = FsmVariable.None<FsmString>();
     public FsmInt orLevelNumber = FsmVariable.None<FsmInt>();

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Takes back this client's inactive place in the room of that name; not asked unless connected, ready and named.</summary>
 [ContentType]
-public sealed class NetRejoinRoom : NetActionBase
+internal sealed class NetRejoinRoom : NetActionBase
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool result = FsmVariable.None<FsmBool>();

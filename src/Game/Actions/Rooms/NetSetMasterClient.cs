@@ -10,7 +10,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Hands the master-client role to the designated player; only the current master client may.</summary>
 [ContentType]
-public sealed class NetSetMasterClient : FsmStateAction
+internal sealed class NetSetMasterClient : FsmStateAction
 {
     public PlayerReferenceProperty player = new();
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Sets the local player's nick name, which the room learns of when there is one.</summary>
 [ContentType]
-public sealed class NetSetNickName : FsmStateAction
+internal sealed class NetSetNickName : FsmStateAction
 {
     public FsmString nickName = FsmVariable.None<FsmString>();
 

@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the client's application version text.</summary>
 [ContentType]
-public sealed class NetGetAppVersion : NetRepeatingAction
+internal sealed class NetGetAppVersion : NetRepeatingAction
 {
     public FsmString appVersion = FsmVariable.None<FsmString>();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Tells whether the client loads the master client's level by itself while in a room.</summary>
 [ContentType]
-public sealed class NetGetAutomaticallySyncScene : NetActionBase
+internal sealed class NetGetAutomaticallySyncScene : NetActionBase
 {
     public FsmBool automaticallySyncScene = FsmVariable.None<FsmBool>();
 

@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Status;
 /// the action has finished; <see cref="everyFrame"/> only keeps it from finishing.
 /// </summary>
 [ContentType]
-public sealed class NetGetClientState : NetActionBase
+internal sealed class NetGetClientState : NetActionBase
 {
     public FsmEnum clientState = new(ClientState.Disconnected);
 

@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the region of the cloud server the client is connected to; empty while it knows none.</summary>
 [ContentType]
-public sealed class NetGetCloudRegion : NetRepeatingAction
+internal sealed class NetGetCloudRegion : NetRepeatingAction
 {
     public FsmString cloudRegion = FsmVariable.None<FsmString>();
 

@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Status;
 /// read, and only while the disconnection is the last callback the relay broadcast.
 /// </summary>
 [ContentType]
-public sealed class NetGetEventData : NetActionBase
+internal sealed class NetGetEventData : NetActionBase
 {
     public NetCallbacksWithData net2Event = NetCallbacksWithData.OnDisconnected;
 

@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the game version that the client gives for its connections.</summary>
 [ContentType]
-public sealed class NetGetGameVersion : NetRepeatingAction
+internal sealed class NetGetGameVersion : NetRepeatingAction
 {
     public FsmString gameVersion = FsmVariable.None<FsmString>();
 

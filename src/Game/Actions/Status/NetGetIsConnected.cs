@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Tells whether the client is connected.</summary>
 [ContentType]
-public sealed class NetGetIsConnected : NetActionBase
+internal sealed class NetGetIsConnected : NetActionBase
 {
     public FsmBool isConnected = FsmVariable.None<FsmBool>();
 

@@ -11,7 +11,7 @@ namespace Splashmoor.Game.Actions.Status;
 /// <see cref="onValueChanged"/> in each frame in which the value differs from the frame before.
 /// </summary>
 [ContentType]
-public sealed class NetGetIsMasterClient : NetActionBase
+internal sealed class NetGetIsMasterClient : NetActionBase
 {
     public FsmBool isMasterClient = FsmVariable.None<FsmBool>();
 

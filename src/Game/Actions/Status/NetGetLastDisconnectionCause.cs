@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the cause of the last disconnection that the relay recorded, "None" while there was none; success only means that the relay exists.</summary>
 [ContentType]
-public sealed class NetGetLastDisconnectionCause : FsmStateAction
+internal sealed class NetGetLastDisconnectionCause : FsmStateAction
 {
     public FsmEnum lastDisconnectionCause = new(typeof(DisconnectCause)) { IsNone = true };
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the client's progress of loading a level, from 0 to 1.</summary>
 [ContentType]
-public sealed class NetGetLevelLoadingProgress : RepeatingAction
+internal sealed class NetGetLevelLoadingProgress : RepeatingAction
 {
     public FsmFloat levelLoadingProgress = FsmVariable.None<FsmFloat>();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Tells whether the client plays offline, in a room of its own.</summary>
 [ContentType]
-public sealed class NetGetOfflineMode : NetActionBase
+internal sealed class NetGetOfflineMode : NetActionBase
 {
     public FsmBool offlineMode = FsmVariable.None<FsmBool>();
 

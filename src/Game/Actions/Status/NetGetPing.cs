@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the round-trip time to the server in milliseconds, as a number and as its decimal text.</summary>
 [ContentType]
-public sealed class NetGetPing : NetRepeatingAction
+internal sealed class NetGetPing : NetRepeatingAction
 {
     public FsmInt ping = FsmVariable.None<FsmInt>();
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of players using the application, as last reported to the client.</summary>
 [ContentType]
-public sealed class NetGetPlayersCount : RepeatingAction
+internal sealed class NetGetPlayersCount : RepeatingAction
 {
     public FsmInt playersCount = FsmVariable.None<FsmInt>();
 

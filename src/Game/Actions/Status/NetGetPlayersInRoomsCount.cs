@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of players inside rooms, as last reported to the client.</summary>
 [ContentType]
-public sealed class NetGetPlayersInRoomsCount : NetRepeatingAction
+internal sealed class NetGetPlayersInRoomsCount : NetRepeatingAction
 {
     public FsmInt playersInRoomsCount = FsmVariable.None<FsmInt>();
 

@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of players looking for a room, as last reported to the client.</summary>
 [ContentType]
-public sealed class NetGetPlayersOnMasterCount : NetRepeatingAction
+internal sealed class NetGetPlayersOnMasterCount : NetRepeatingAction
 {
     public FsmInt playersOnMasterCount = FsmVariable.None<FsmInt>();
 

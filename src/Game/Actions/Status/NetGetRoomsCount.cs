@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of rooms in the last room list the relay received; -1 before the first, and without a relay.</summary>
 [ContentType]
-public sealed class NetGetRoomsCount : NetRepeatingAction
+internal sealed class NetGetRoomsCount : NetRepeatingAction
 {
     public FsmInt roomsCount = FsmVariable.None<FsmInt>();
 

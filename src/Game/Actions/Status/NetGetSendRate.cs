@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads how many times a second the client sends.</summary>
 [ContentType]
-public sealed class NetGetSendRate : RepeatingAction
+internal sealed class NetGetSendRate : RepeatingAction
 {
     public FsmInt sendRate = FsmVariable.None<FsmInt>();
 

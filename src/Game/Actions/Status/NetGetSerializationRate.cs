@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads how many times a second the client serialises the state of its network views.</summary>
 [ContentType]
-public sealed class NetGetSerializationRate : RepeatingAction
+internal sealed class NetGetSerializationRate : RepeatingAction
 {
     public FsmInt serializationRate = FsmVariable.None<FsmInt>();
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the server time stamp in milliseconds, the nearest float to the wrapping 32-bit number.</summary>
 [ContentType]
-public sealed class NetGetServerTimeStamp : RepeatingAction
+internal sealed class NetGetServerTimeStamp : RepeatingAction
 {
     public FsmFloat serverTimeStamp = FsmVariable.None<FsmFloat>();
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the network time in whole seconds, cut toward zero and stored as a float: it moves in steps of one second.</summary>
 [ContentType]
-public sealed class NetGetTime : RepeatingAction
+internal sealed class NetGetTime : RepeatingAction
 {
     public FsmFloat time = FsmVariable.None<FsmFloat>();
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Destroys a networked object on every machine in the room.</summary>
 [ContentType]
-public sealed class NetDestroy : NetActionBase
+internal sealed class NetDestroy : NetActionBase
 {
     public FsmGameObject gameObject = FsmVariable.None<FsmGameObject>();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Destroys every networked object of a player on every machine: the local player's always, another's only from the master client.</summary>
 [ContentType]
-public sealed class NetDestroyPlayer : NetActionBase
+internal sealed class NetDestroyPlayer : NetActionBase
 {
     public PlayerReferenceProperty player = new();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Tells whether an object or one of its parents has a network view.</summary>
 [ContentType]
-public sealed class NetGetNetViewInParent : NetComponentActionBase<NetworkView>
+internal sealed class NetGetNetViewInParent : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

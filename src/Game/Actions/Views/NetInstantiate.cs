@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Actions.Views;
 /// <see cref="gameObject"/> object names; <see cref="storeObject"/> takes the local copy.
 /// </summary>
 [ContentType]
-public sealed class NetInstantiate : NetActionBase
+internal sealed class NetInstantiate : NetActionBase
 {
     public FsmGameObject gameObject = FsmVariable.None<FsmGameObject>();
 

@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Actions.Views;
 /// machine in the room from the template that the <see cref="gameObject"/> object names.
 /// </summary>
 [ContentType]
-public sealed class NetInstantiateSceneObject : FsmStateAction
+internal sealed class NetInstantiateSceneObject : FsmStateAction
 {
     public FsmGameObject gameObject = FsmVariable.None<FsmGameObject>();
 

@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Finds the object whose network view has a given id; a text id that reads as a whole number takes precedence.</summary>
 [ContentType]
-public sealed class NetViewFindByViewID : NetActionBase
+internal sealed class NetViewFindByViewID : NetActionBase
 {
     public FsmInt ID = FsmVariable.None<FsmInt>();
 

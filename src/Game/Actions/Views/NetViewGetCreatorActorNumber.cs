@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Reads the actor number of the player who created an object's network view; 0 for a scene view or a room object.</summary>
 [ContentType]
-public sealed class NetViewGetCreatorActorNumber : NetComponentActionBase<NetworkView>
+internal sealed class NetViewGetCreatorActorNumber : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

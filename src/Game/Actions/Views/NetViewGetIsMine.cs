@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Tells whether this client controls an object's network view, looking on the object's parents too unless told not to.</summary>
 [ContentType]
-public sealed class NetViewGetIsMine : NetComponentActionBase<NetworkView>
+internal sealed class NetViewGetIsMine : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

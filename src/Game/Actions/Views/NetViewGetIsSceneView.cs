@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Tells whether an object's network view belongs to the scene (placed in it, or a room object) rather than to a player.</summary>
 [ContentType]
-public sealed class NetViewGetIsSceneView : NetComponentActionBase<NetworkView>
+internal sealed class NetViewGetIsSceneView : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Reads the actor number of an object's network view's owner; 0 for the room.</summary>
 [ContentType]
-public sealed class NetViewGetOwnerActorNumber : NetComponentActionBase<NetworkView>
+internal sealed class NetViewGetOwnerActorNumber : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Reads the view id of an object's network view.</summary>
 [ContentType]
-public sealed class NetViewGetViewID : NetComponentActionBase<NetworkView>
+internal sealed class NetViewGetViewID : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

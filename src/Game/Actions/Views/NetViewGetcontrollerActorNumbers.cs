@@ -8,7 +8,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Reads the actor number of the player who controls an object's network view.</summary>
 [ContentType]
-public sealed class NetViewGetcontrollerActorNumbers : NetComponentActionBase<NetworkView>
+internal sealed class NetViewGetcontrollerActorNumbers : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Asks for the ownership of an object's network view for this client; whether it is granted is decided elsewhere.</summary>
 [ContentType]
-public sealed class NetViewRequestOwnerShip : NetComponentActionBase<NetworkView>
+internal sealed class NetViewRequestOwnerShip : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 
