@@ -100,9 +100,6 @@ internal sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
     /// <summary>The number of rooms of the last room-list callback; -1 before the first.</summary>
     public int RoomListCount => LastRoomList?.Count ?? -1;
 
-    /// <summary>Sends an event by name to every state machine of the world being stepped, in the runtime's order.</summary>
-    public static void BroadCastToAll(string fsmEvent) => StateMachines.Broadcast(fsmEvent);
-
     protected override void Awake() => Registration(World).Instance = this;
 
     protected override void Update()
@@ -135,7 +132,7 @@ internal sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
     /// <summary>Hands a view to a player: element 0 the view, element 1 the player. Granted whatever the view's own option; the server has the last word.</summary>
     public void OnOwnershipRequest(object?[]? viewAndPlayer) => OwnershipRequests.Grant(World, viewAndPlayer, debug);
 
-    private static Registered<FsmNetCallbacksProxy> Registration(World world) => WorldShared.Of<Registered<FsmNetCallbacksProxy>>(world);
+    private static Registered<FsmNetCallbacksProxy> Registration(World world) => world.Services.GetOrAdd(static () => new Registered<FsmNetCallbacksProxy>());
 
-    private static RelayClassState Shared(World world) => WorldShared.Of<RelayClassState>(world);
+    private static RelayClassState Shared(World world) => world.Services.GetOrAdd(static () => new RelayClassState());
 }

@@ -84,5 +84,5 @@ internal sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
     {
     }
 
-    private static Registered<FsmNetProxy> Registration(World world) => WorldShared.Of<Registered<FsmNetProxy>>(world);
+    private static Registered<FsmNetProxy> Registration(World world) => world.Services.GetOrAdd(static () => new Registered<FsmNetProxy>());
 }

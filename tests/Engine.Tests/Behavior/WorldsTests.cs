@@ -72,6 +72,21 @@ public class WorldsTests
         }
     }
 
+    [Fact]
+    public void Services_GetOrAdd_MakesOneInstancePerWorldOnFirstUse()
+    {
+        using var a = new World();
+        using var b = new World();
+        var made = 0;
+        List<string> Make() { made++; return []; }
+
+        var first = a.Services.GetOrAdd(Make);
+
+        Assert.Same(first, a.Services.GetOrAdd(Make));
+        Assert.NotSame(first, b.Services.GetOrAdd(Make));
+        Assert.Equal(2, made);
+    }
+
     [Theory]
     [InlineData(-0.01f)]
     [InlineData(float.NaN)]

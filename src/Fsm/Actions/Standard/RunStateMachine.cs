@@ -19,9 +19,6 @@ internal sealed class RunStateMachine : FsmStateAction
 
     private StateMachine? _sub;
 
-    /// <summary>The sub-machine while the state is active.</summary>
-    public StateMachine? SubMachine => _sub;
-
     public override void OnEnter()
     {
         if (fsmTemplate is null)
