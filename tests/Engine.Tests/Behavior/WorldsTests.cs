@@ -73,6 +73,20 @@ public class WorldsTests
     }
 
     [Fact]
+    public void World_LeftUndisposed_IsNotCurrentOutsideItsOwnStepOrScope()
+    {
+        // As a test that forgets to dispose its world leaves it behind on this thread.
+        using var forgotten = new World();
+        forgotten.Step(Stepper.Frame);
+        using var mine = new World();
+
+        Assert.Throws<InvalidOperationException>(() => World.Current);
+        using (mine.Enter())
+            Assert.Same(mine, new GameObject("made").World);
+        Assert.Throws<InvalidOperationException>(() => World.Current);
+    }
+
+    [Fact]
     public void Services_GetOrAdd_MakesOneInstancePerWorldOnFirstUse()
     {
         using var a = new World();
