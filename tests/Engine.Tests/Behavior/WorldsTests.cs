@@ -26,8 +26,8 @@ public class WorldsTests
     {
         using var a = new World();
         using var b = new World();
-        var logA = new Logging.CapturingLogSink();
-        var logB = new Logging.CapturingLogSink();
+        var logA = new CapturingLogSink();
+        var logB = new CapturingLogSink();
         a.Log.AddSink(logA);
         b.Log.AddSink(logB);
         var counterA = a.CreateGameObject("player").AddComponent<Counter>();

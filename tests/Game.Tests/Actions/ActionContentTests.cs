@@ -32,7 +32,7 @@ public sealed class ActionContentTests : LoopbackTest
         var actions = string.Join(", ", names.Select(n => $$"""{ "type": "{{n}}" }""").Append("""
             { "type": "NetJoinRandomRoom", "customPropertyKeys": ["map", "laps"], "customPropertiesValues": ["bay"] }
             """));
-        using var folder = new Folder().Write("settings.json", """{ "scenes": ["Check"] }""");
+        using var folder = new ContentFolder().Write("settings.json", """{ "scenes": ["Check"] }""");
         folder.Write("scenes/check.json", $$"""
             { "name": "Check", "objects": [ { "name": "Host", "components": [ { "type": "StateMachine", "name": "Main",
               "states": [ { "name": "All", "actions": [ {{actions}} ] } ] } ] } ] }
@@ -47,7 +47,7 @@ public sealed class ActionContentTests : LoopbackTest
     [Fact]
     public void ContentMachine_ConnectJoinRandomOrCreateTagAndRead_RunsThroughToTheEnd()
     {
-        using var folder = new Folder().Write("settings.json", """{ "scenes": ["Online"] }""");
+        using var folder = new ContentFolder().Write("settings.json", """{ "scenes": ["Online"] }""");
         folder.Write("scenes/online.json", """
             { "name": "Online", "objects": [
               { "name": "Fsm Net Callbacks", "components": [ { "type": "FsmNetCallbacksProxy" } ] },
@@ -91,20 +91,4 @@ public sealed class ActionContentTests : LoopbackTest
     }
 
     private static ContentTypes Types() => GameContentTypes.Create();
-
-    /// <summary>A content folder in the temp directory, deleted afterwards.</summary>
-    private sealed class Folder : IDisposable
-    {
-        public string Root { get; } = Path.Combine(Path.GetTempPath(), "splashmoor-actions-" + Guid.NewGuid().ToString("N"));
-
-        public Folder Write(string file, string json)
-        {
-            var full = Path.Combine(Root, file);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, json);
-            return this;
-        }
-
-        public void Dispose() => Directory.Delete(Root, recursive: true);
-    }
 }

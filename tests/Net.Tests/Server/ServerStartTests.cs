@@ -11,7 +11,7 @@ public sealed class ServerStartTests
     {
         using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
         var takenPort = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
-        var namePort = FreePort();
+        var namePort = FreePorts.Udp();
         using var failed = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = takenPort, GameServerPort = 0, Secret = "test secret" });
 
         Assert.Throws<InvalidOperationException>(failed.Start);
@@ -19,11 +19,5 @@ public sealed class ServerStartTests
         using var next = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = 0, GameServerPort = 0, Secret = "test secret" });
         next.Start();
         Assert.Equal(namePort, next.NameServerPort);
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 }
