@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Content;
+using Splashmoor.Game;
 using Splashmoor.Game.Craft;
 using Splashmoor.Game.Gameplay;
 using Splashmoor.Game.Race;
@@ -31,7 +32,7 @@ public class LagoonStepBenchmark : IDisposable
     public void Setup()
     {
         _world = new World();
-        var content = ContentSet.Load(ContentRoot(), new ContentTypes().Register(typeof(Buoyancy).Assembly).Register(typeof(NetworkView).Assembly));
+        var content = ContentSet.Load(ContentRoot(), GameContentTypes.Create());
         if (content.Errors.Count > 0)
             throw new InvalidOperationException(string.Join(Environment.NewLine, content.Errors));
         content.Install(_world);

@@ -5,6 +5,7 @@ using Splashmoor.Engine.Rendering;
 namespace Splashmoor.Game.Race;
 
 /// <summary>A gate of the course: a trigger volume that riders pass in the course's order, between two buoys.</summary>
+[ContentType]
 public sealed class Checkpoint : Component
 {
     /// <summary>Place in the course's order; gates are passed from the lowest.</summary>

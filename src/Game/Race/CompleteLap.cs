@@ -5,7 +5,8 @@ using Splashmoor.Fsm.Events;
 namespace Splashmoor.Game.Race;
 
 /// <summary>Counts a crossing of the finish for the rider on an object (the one a collision stored, say).</summary>
-public sealed class CompleteLap : FsmStateAction
+[ContentType]
+internal sealed class CompleteLap : FsmStateAction
 {
     public FsmOwnerDefault gameObject = FsmOwnerDefault.Owner();
 

@@ -6,7 +6,8 @@ using Splashmoor.Engine.Rendering;
 namespace Splashmoor.Game.Race;
 
 /// <summary>Shows the player the way: the next gate's buoys lit, and a marker floating and turning above it.</summary>
-public sealed class GateGuide : Component
+[ContentType]
+internal sealed class GateGuide : Component
 {
     public Transform? marker;
 

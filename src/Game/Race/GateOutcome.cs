@@ -1,7 +1,7 @@
 namespace Splashmoor.Game.Race;
 
 /// <summary>What passing a gate or crossing the finish did to a rider's race.</summary>
-public enum GateOutcome
+internal enum GateOutcome
 {
     /// <summary>Nothing changed: a gate already passed this lap, a crossing with no gate passed yet, or a race already over.</summary>
     Ignored,

@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Race;
 /// The one steering policy of riders that no player drives: aim the bow at the next gate. The jet steers only while
 /// it pushes, so the throttle stays open through the turns, eased a little when the gate lies far round.
 /// </summary>
-public static class GateSteering
+internal static class GateSteering
 {
     // The nozzle is at full swing this far off the heading.
     private const float FullSteerRadians = 25f * MathF.PI / 180f;

@@ -6,7 +6,7 @@ namespace Splashmoor.Game.Race;
 /// nothing. Time off the course adds up, and after <see cref="OffCourseLimit"/> seconds the rider is due back at the
 /// last gate passed.
 /// </summary>
-public sealed class LapTracker
+internal sealed class LapTracker
 {
     public LapTracker(int gateCount, int laps, float offCourseLimit)
     {

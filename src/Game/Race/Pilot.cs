@@ -6,6 +6,7 @@ namespace Splashmoor.Game.Race;
 /// Who drives a craft: the player's controls, or the gate steering for a rival. Both hold still before the go and
 /// while paused; after the finish every craft cruises on round the gates.
 /// </summary>
+[ContentType]
 public sealed class Pilot : Component
 {
     private const float CruiseThrottle = 0.45f;

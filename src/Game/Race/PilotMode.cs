@@ -1,5 +1,7 @@
+using Splashmoor.Engine.Core;
 namespace Splashmoor.Game.Race;
 
+[ContentType]
 public enum PilotMode
 {
     /// <summary>The player's controls.</summary>

@@ -9,6 +9,7 @@ namespace Splashmoor.Game.Race;
 /// number of laps, the start's countdown, and where the course runs, so that a rider far from it can be put back.
 /// Riders' own progress is in their <see cref="RaceProgress"/>.
 /// </summary>
+[ContentType]
 public sealed class RaceCourse : Component
 {
     /// <summary>Laps of a race.</summary>

@@ -5,7 +5,8 @@ using Splashmoor.Fsm.Events;
 namespace Splashmoor.Game.Race;
 
 /// <summary>While the state is active, sends its event once the player's craft (the object tagged "Player") has finished the race.</summary>
-public sealed class RaceFinishedEvent : FsmStateAction
+[ContentType]
+internal sealed class RaceFinishedEvent : FsmStateAction
 {
     public FsmEvent? sendEvent;
 

@@ -7,7 +7,8 @@ using Splashmoor.Engine.UI;
 namespace Splashmoor.Game.Race;
 
 /// <summary>Writes the player's race into the HUD's labels each frame: speed, place, lap, times, the next gate, notices and the countdown.</summary>
-public sealed class RaceHud : Component
+[ContentType]
+internal sealed class RaceHud : Component
 {
     // A craft going astern faster than this shows the reverse mark.
     private const float ReverseSpeed = 0.5f;

@@ -9,6 +9,7 @@ namespace Splashmoor.Game.Race;
 /// place it came in; a rider off the course for too long is put back at the last gate passed. Without a course the
 /// checkpoints of the scene still count in their order, and there is no last lap.
 /// </summary>
+[ContentType]
 public sealed class RaceProgress : Component
 {
     /// <summary>Seconds a notice (a missed gate, a reset) stays up.</summary>

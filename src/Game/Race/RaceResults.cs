@@ -5,7 +5,8 @@ using Splashmoor.Engine.UI;
 namespace Splashmoor.Game.Race;
 
 /// <summary>Writes the player's finished race into a results screen's labels: place, time and best lap.</summary>
-public sealed class RaceResults : Component
+[ContentType]
+internal sealed class RaceResults : Component
 {
     public Label? placeLabel;
 

@@ -5,7 +5,7 @@ using Splashmoor.Engine.Core;
 namespace Splashmoor.Game.Race;
 
 /// <summary>The order of the riders in a race: the finished by their time, then the rest by how far round they are.</summary>
-public static class RaceStandings
+internal static class RaceStandings
 {
     public static IReadOnlyList<RaceProgress> Rank(World world)
     {

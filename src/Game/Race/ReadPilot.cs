@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -5,7 +6,8 @@ using Splashmoor.Fsm.Variables;
 namespace Splashmoor.Game.Race;
 
 /// <summary>Stores the throttle and steer of the craft's <see cref="Pilot"/>; every frame by default.</summary>
-public sealed class ReadPilot : RepeatingAction
+[ContentType]
+internal sealed class ReadPilot : RepeatingAction
 {
     public FsmOwnerDefault gameObject = FsmOwnerDefault.Owner();
 

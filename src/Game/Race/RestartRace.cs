@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 
 namespace Splashmoor.Game.Race;
 
 /// <summary>Puts every rider back on the grid and counts down again.</summary>
-public sealed class RestartRace : FsmStateAction
+[ContentType]
+internal sealed class RestartRace : FsmStateAction
 {
     public override void OnEnter()
     {

@@ -9,7 +9,8 @@ namespace Splashmoor.Game.Craft;
 /// along eases after the target's, so the view stays behind the craft through turns without snapping, and does not
 /// shake with every wave. Speed shows as a wider field of view instead of a longer gap.
 /// </summary>
-public sealed class ChaseCamera : Component
+[ContentType]
+internal sealed class ChaseCamera : Component
 {
     /// <summary>What to follow; when none is set, the object tagged "Player".</summary>
     public Transform? target;

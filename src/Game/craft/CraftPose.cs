@@ -9,7 +9,8 @@ namespace Splashmoor.Game.Craft;
 /// lifting under throttle and settling when it eases, and riding up and down the ripples of the water it is on.
 /// Only the look moves; the body that floats and collides is left alone.
 /// </summary>
-public sealed class CraftPose : Component
+[ContentType]
+internal sealed class CraftPose : Component
 {
     private const float MaxLean = 0.5f;
     private const float MaxPitch = 0.22f;

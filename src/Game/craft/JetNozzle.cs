@@ -12,7 +12,8 @@ namespace Splashmoor.Game.Craft;
 /// jet pushes (the nozzle at the stern, in the world) and with what world force (along the hull, swung sideways by
 /// the steer), into two variables that a force action applies at that point. Pushing off-centre is what turns the craft.
 /// </summary>
-public sealed class JetNozzle : FsmStateAction
+[ContentType]
+internal sealed class JetNozzle : FsmStateAction
 {
     public FsmOwnerDefault gameObject = FsmOwnerDefault.Owner();
 

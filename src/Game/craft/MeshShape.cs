@@ -9,7 +9,8 @@ namespace Splashmoor.Game.Craft;
 /// Gives the object's mesh filter (and its mesh collider, if any) a ready-made mesh when the object wakes,
 /// so that content can ask for a water grid, a hull or a buoy by its size instead of listing vertices.
 /// </summary>
-public sealed class MeshShape : Component
+[ContentType]
+internal sealed class MeshShape : Component
 {
     public MeshShapeKind shape = MeshShapeKind.Box;
 

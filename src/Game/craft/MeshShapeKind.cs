@@ -1,6 +1,10 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Craft;
 
-public enum MeshShapeKind
+[ContentType]
+
+internal enum MeshShapeKind
 {
     Box,
     Grid,

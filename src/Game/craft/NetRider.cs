@@ -9,6 +9,7 @@ namespace Splashmoor.Game.Craft;
 /// Turns another player's copy of a craft into a puppet: it follows the network instead of this machine's input and
 /// physics, and it is no longer the "Player" that the camera and the HUD look for.
 /// </summary>
+[ContentType]
 public sealed class NetRider : Component, INetInstantiateCallback
 {
     public const string RemoteTag = "Remote Rider";

@@ -5,6 +5,7 @@ using Splashmoor.Engine.Rendering;
 namespace Splashmoor.Game.Craft;
 
 /// <summary>A rider's name and colour: the hull is painted in it and the suit in a deeper shade of it; the window shows the name above the craft.</summary>
+[ContentType]
 public sealed class RiderLook : Component
 {
     private static readonly Color[] Palette =

@@ -16,6 +16,7 @@ namespace Splashmoor.Game.Craft;
 /// plays an offline room of its own, so both take the same path, and rival riders steered round the gates join the grid.
 /// Leaving the scene leaves the room, and solo also ends offline mode.
 /// </summary>
+[ContentType]
 public sealed class RiderSpawn : NetCallbackTarget
 {
     public string template = string.Empty;

@@ -8,6 +8,7 @@ namespace Splashmoor.Game.Craft;
 /// trail of foam left on the water behind the stern. Drops are plain points that no collider sees, kept in a fixed
 /// pool, so many craft cost little; the window draws them.
 /// </summary>
+[ContentType]
 public sealed class Spray : Component
 {
     private const float Gravity = 9.81f;

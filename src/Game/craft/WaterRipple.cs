@@ -7,7 +7,7 @@ namespace Splashmoor.Game.Craft;
 /// per metre in radians, z: their speed in radians a second), worked out the same way here, so craft ride on the
 /// waves the player sees.
 /// </summary>
-public static class WaterRipple
+internal static class WaterRipple
 {
     public static float HeightAt(Vector3 deformation, float x, float z, float time)
     {

@@ -15,7 +15,7 @@ public sealed class ServerStartTests
     {
         using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
         var takenPort = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
-        var namePort = FreePort();
+        var namePort = FreePorts.Udp();
         using var failed = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = takenPort, GameServerPort = 0, Secret = "test secret" });
 
         Assert.Throws<ServerStartException>(failed.Start);
@@ -52,11 +52,5 @@ public sealed class ServerStartTests
         public void Dispose()
         {
         }
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 }

@@ -1,6 +1,8 @@
-namespace Splashmoor.Engine.Logging;
+using Splashmoor.Engine.Logging;
 
-/// <summary>Keeps every line, for tests.</summary>
+namespace Splashmoor.TestSupport;
+
+/// <summary>Keeps every line that a log writes, for a test to read or to fail on.</summary>
 public sealed class CapturingLogSink : ILogSink
 {
     private readonly List<LogEntry> _entries = [];

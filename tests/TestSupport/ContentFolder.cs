@@ -1,4 +1,4 @@
-namespace Splashmoor.Fsm.Tests.Support;
+namespace Splashmoor.TestSupport;
 
 /// <summary>A content folder in the temp directory, written file by file and deleted afterwards.</summary>
 public sealed class ContentFolder : IDisposable
