@@ -56,6 +56,37 @@ public sealed class LimitTests
         other.WaitFor<GameServerRedirect>();
     }
 
+    // Room options travel in the join token, which a game server takes only up to the text limit.
+    [Theory]
+    [InlineData(4_000, ReturnCode.Ok)]
+    [InlineData(7_000, ReturnCode.InvalidRequest)]
+    public void CreateRoom_WithLargeProperties_AdmitsItsCreatorOrIsRefusedAtTheMaster(int propertyBytes, ReturnCode expected)
+    {
+        using var server = new ServerFixture();
+        var master = server.OnMaster("u");
+        var options = new RoomOptionsData { CustomRoomProperties = new() { ["map"] = new string('m', propertyBytes) } };
+
+        master.Send(new CreateRoomRequest { RoomName = "big", Options = options });
+
+        var answer = master.WaitFor<Message>(m => m is GameServerRedirect or JoinedRoomResponse);
+        if (answer is GameServerRedirect redirect)
+        {
+            var game = server.Connect(redirect.Port);
+            game.WaitWelcomed();
+            game.Send(new GameJoinRequest { Token = redirect.Token, NickName = "n" });
+            answer = game.WaitFor<JoinedRoomResponse>();
+        }
+
+        var joined = Assert.IsType<JoinedRoomResponse>(answer);
+        Assert.Equal(expected, joined.ReturnCode);
+        if (expected != ReturnCode.Ok)
+        {
+            Assert.Contains("too large", joined.Message, StringComparison.Ordinal);
+            // Nothing was reserved: the name is free for a room that fits.
+            server.Join(server.OnMaster("v"), new CreateRoomRequest { RoomName = "big" });
+        }
+    }
+
     [Fact]
     public void EmptyRoomTtl_LongerThanTheCap_IsCutToIt()
     {
