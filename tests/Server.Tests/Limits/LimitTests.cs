@@ -88,6 +88,28 @@ public sealed class LimitTests
     }
 
     [Fact]
+    public void LobbyStatistics_MoreLobbiesThanTheCap_ReportsTheBusiest()
+    {
+        using var server = new ServerFixture(s => s.MaxLobbiesInStatistics = 3);
+        foreach (var (lobby, members) in new[] { ("a", 1), ("b", 2), ("c", 3), ("d", 1) })
+        {
+            for (var i = 0; i < members; i++)
+            {
+                var member = server.OnMaster($"{lobby}{i}");
+                member.Send(new JoinLobbyRequest { LobbyName = lobby });
+                member.WaitFor<OperationResponse>();
+            }
+        }
+
+        var watcher = server.Connect(server.Server.MasterPort);
+        watcher.WaitWelcomed();
+        watcher.Send(new AuthenticateRequest { UserId = "w", LobbyStatistics = true });
+
+        var statistics = watcher.WaitFor<LobbyStatisticsEvent>();
+        Assert.Equal(["a:1", "b:2", "c:3"], statistics.Lobbies.Select(l => $"{l.Name}:{l.PlayerCount}"));
+    }
+
+    [Fact]
     public void EmptyRoomTtl_LongerThanTheCap_IsCutToIt()
     {
         using var server = new ServerFixture(s => s.MaxEmptyRoomTtlMs = 100);
