@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Logging;
 using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Connection;
 using Splashmoor.Net.Rooms;
@@ -9,6 +10,9 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
+    /// <summary>Lines about calls, objects and updates that arrived and cannot be used: a few every few seconds, however many another player sends.</summary>
+    private readonly ThrottledLog _unusable = new(DropReportSeconds, linesPerInterval: 5);
+
     // A fault while acting on one message must not stop the frame, nor the messages after it.
     private void OnTransportReceived(Message message)
     {
@@ -231,6 +235,9 @@ public sealed partial class NetClient
             Raise<IInRoomCallbacks>(c => c.OnPlayerPropertiesUpdate(player, change));
         }
     }
+
+    private void LogUnusable(string message, LogLevel level = LogLevel.Error) =>
+        _unusable.Report(World.Log, World.Time.ElapsedDouble, "<color=red>NetClient:</color> " + message, level);
 
     private void ClearRoom()
     {

@@ -62,7 +62,7 @@ public sealed partial class NetClient
                 continue;
             }
 
-            var stream = new NetStream(isWriting: false, update.Values, LogError);
+            var stream = new NetStream(isWriting: false, update.Values, m => LogUnusable(m));
             var info = new NetMessageInfo(sender, view, received.SentServerTimestamp);
             foreach (var observed in view.ObservedComponents.ToArray())
             {

@@ -98,4 +98,7 @@ public sealed class ServerSettings
 
     /// <summary>How often the master sends player and room counts and lobby statistics.</summary>
     public int StatisticsIntervalMs { get; set; } = 1000;
+
+    /// <summary>Lobbies the statistics report, the busiest first, so that the report fits in a message however many lobbies there are.</summary>
+    public int MaxLobbiesInStatistics { get; set; } = 100;
 }

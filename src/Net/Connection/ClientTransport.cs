@@ -199,9 +199,10 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
+        var length = reader.AvailableBytes;
         if (!MessageValidator.TryDecode(reader.GetRemainingBytesMemory(), MessageLimits.Client, out var message, out var error))
         {
-            Dropped?.Invoke($"Dropped a malformed {message?.GetType().Name ?? "packet"} from the {Kind} ({reader.AvailableBytes} bytes): {error}");
+            Dropped?.Invoke($"Dropped a malformed {message?.GetType().Name ?? "packet"} from the {Kind} ({length} bytes): {error}");
             return;
         }
 

@@ -93,7 +93,11 @@ internal sealed partial class MasterServer
             entry.PlayerCount += room.ActivePlayers;
         }
 
-        return [.. lobbies.Values.OrderBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Type)];
+        // Lobby names are the clients' to choose, so only the busiest are reported.
+        return [.. lobbies.Values
+            .OrderByDescending(l => l.PlayerCount).ThenByDescending(l => l.RoomCount).ThenBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Type)
+            .Take(_settings.MaxLobbiesInStatistics)
+            .OrderBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Type)];
     }
 
     private void FindFriends(Session session, FindFriendsRequest request)

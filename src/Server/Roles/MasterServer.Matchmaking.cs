@@ -71,9 +71,15 @@ internal sealed partial class MasterServer
             ReservedUntilMs = _clock.NowMs + _settings.JoinTokenLifetimeMs,
             MaxPlayers = request.Options.MaxPlayers,
         };
+        if (JoinTokenFor(session, listing, request.JoinOrCreate ? JoinMode.JoinOrCreate : JoinMode.Create, request.Options, request.ExpectedUsers) is not { } token)
+        {
+            FailTokenTooLarge(session, operation);
+            return;
+        }
+
         _rooms[name] = listing;
         _creatorOf[name] = userId;
-        Redirect(session, operation, listing, request.JoinOrCreate ? JoinMode.JoinOrCreate : JoinMode.Create, request.Options, request.ExpectedUsers);
+        Redirect(session, operation, listing, token);
     }
 
     private void JoinRoom(Session session, JoinRoomRequest request)

@@ -256,6 +256,22 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
     private void Redirect(Session session, OperationCode operation, RoomListing room, JoinMode mode, RoomOptionsData? options, string[]? expectedUsers)
     {
+        if (JoinTokenFor(session, room, mode, options, expectedUsers) is { } token)
+        {
+            Redirect(session, operation, room, token);
+        }
+        else
+        {
+            FailTokenTooLarge(session, operation);
+        }
+    }
+
+    private static void Redirect(Session session, OperationCode operation, RoomListing room, string token) =>
+        session.Send(new GameServerRedirect { Operation = operation, RoomName = room.Name, Host = room.GameServer.Host, Port = room.GameServer.Port, Token = token });
+
+    /// <summary>The signed token, or none when it would be longer than a game server takes: room options or expected users too large to hand on.</summary>
+    private string? JoinTokenFor(Session session, RoomListing room, JoinMode mode, RoomOptionsData? options, string[]? expectedUsers)
+    {
         var token = _signer.Sign(new JoinToken
         {
             RoomName = room.Name,
@@ -271,8 +287,11 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             Nonce = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12)),
             IdentityVerified = session.IdentityVerified,
         });
-        session.Send(new GameServerRedirect { Operation = operation, RoomName = room.Name, Host = room.GameServer.Host, Port = room.GameServer.Port, Token = token });
+        return token.Length <= Math.Min(_settings.MaxTextLength, TokenSigner.MaxTokenLength) ? token : null;
     }
+
+    private void FailTokenTooLarge(Session session, OperationCode operation) => Fail(session, operation, ReturnCode.InvalidRequest,
+        $"The room's options and expected users are too large to hand to a game server; they must fit a join token of {Math.Min(_settings.MaxTextLength, TokenSigner.MaxTokenLength)} characters (about three quarters of that in bytes).");
 
     private static void Fail(Session session, OperationCode operation, ReturnCode code, string message) =>
         session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = code, Message = message });

@@ -31,9 +31,11 @@ public static class Steps
 
     private static World[] Worlds(Peer[] peers) => [.. peers.Select(p => p.World)];
 
-    public static Peer Connected(TestServer server, string nick, Action<NetClient>? before = null)
+    public static Peer Connected(TestServer server, string nick, Action<NetClient>? before = null) => Connected(server.ClientSettings(), nick, before);
+
+    public static Peer Connected(NetSettings settings, string nick, Action<NetClient>? before = null)
     {
-        var peer = new Peer(server.ClientSettings(), nick);
+        var peer = new Peer(settings, nick);
         before?.Invoke(peer.Client);
         Assert.True(peer.Client.ConnectUsingSettings());
         Until(() => peer.Client.State == ClientState.ConnectedToMasterServer, peer);

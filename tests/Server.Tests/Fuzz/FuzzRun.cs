@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
+using Splashmoor.Fuzzing;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Tests.Support;
 

@@ -56,6 +56,59 @@ public sealed class LimitTests
         other.WaitFor<GameServerRedirect>();
     }
 
+    // Room options travel in the join token, which a game server takes only up to the text limit.
+    [Theory]
+    [InlineData(4_000, ReturnCode.Ok)]
+    [InlineData(7_000, ReturnCode.InvalidRequest)]
+    public void CreateRoom_WithLargeProperties_AdmitsItsCreatorOrIsRefusedAtTheMaster(int propertyBytes, ReturnCode expected)
+    {
+        using var server = new ServerFixture();
+        var master = server.OnMaster("u");
+        var options = new RoomOptionsData { CustomRoomProperties = new() { ["map"] = new string('m', propertyBytes) } };
+
+        master.Send(new CreateRoomRequest { RoomName = "big", Options = options });
+
+        var answer = master.WaitFor<Message>(m => m is GameServerRedirect or JoinedRoomResponse);
+        if (answer is GameServerRedirect redirect)
+        {
+            var game = server.Connect(redirect.Port);
+            game.WaitWelcomed();
+            game.Send(new GameJoinRequest { Token = redirect.Token, NickName = "n" });
+            answer = game.WaitFor<JoinedRoomResponse>();
+        }
+
+        var joined = Assert.IsType<JoinedRoomResponse>(answer);
+        Assert.Equal(expected, joined.ReturnCode);
+        if (expected != ReturnCode.Ok)
+        {
+            Assert.Contains("too large", joined.Message, StringComparison.Ordinal);
+            // Nothing was reserved: the name is free for a room that fits.
+            server.Join(server.OnMaster("v"), new CreateRoomRequest { RoomName = "big" });
+        }
+    }
+
+    [Fact]
+    public void LobbyStatistics_MoreLobbiesThanTheCap_ReportsTheBusiest()
+    {
+        using var server = new ServerFixture(s => s.MaxLobbiesInStatistics = 3);
+        foreach (var (lobby, members) in new[] { ("a", 1), ("b", 2), ("c", 3), ("d", 1) })
+        {
+            for (var i = 0; i < members; i++)
+            {
+                var member = server.OnMaster($"{lobby}{i}");
+                member.Send(new JoinLobbyRequest { LobbyName = lobby });
+                member.WaitFor<OperationResponse>();
+            }
+        }
+
+        var watcher = server.Connect(server.Server.MasterPort);
+        watcher.WaitWelcomed();
+        watcher.Send(new AuthenticateRequest { UserId = "w", LobbyStatistics = true });
+
+        var statistics = watcher.WaitFor<LobbyStatisticsEvent>();
+        Assert.Equal(["a:1", "b:2", "c:3"], statistics.Lobbies.Select(l => $"{l.Name}:{l.PlayerCount}"));
+    }
+
     [Fact]
     public void EmptyRoomTtl_LongerThanTheCap_IsCutToIt()
     {

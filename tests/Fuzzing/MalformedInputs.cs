@@ -4,7 +4,7 @@ using MessagePack;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
 
-namespace Splashmoor.Server.Tests.Fuzz;
+namespace Splashmoor.Fuzzing;
 
 /// <summary>
 /// Malformed messages: every member of every message type in turn given a wrong value (nil, another kind, huge,
