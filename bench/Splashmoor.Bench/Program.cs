@@ -23,4 +23,6 @@ if (args is ["relay", .. var rest])
     return;
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(RelayLoad).Assembly).Run(args);
+if (args is ["fuzz", .. var fuzz]) { Splashmoor.Bench.Fuzz.FuzzVerb.Run(fuzz); return; }
+
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

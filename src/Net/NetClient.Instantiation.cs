@@ -123,13 +123,13 @@ public sealed partial class NetClient
         var request = received.Object;
         if (!World.Templates.Contains(request.Template))
         {
-            LogError($"player {received.SenderActor} instantiated \"{request.Template}\", which no template of this game is named; the object is missing here.");
+            LogUnusable($"player {received.SenderActor} instantiated \"{request.Template}\", which no template of this game is named; the object is missing here.");
             return;
         }
 
         if (request.ViewIds.Any(_viewsById.ContainsKey) || request.Position.Length != 3 || request.Rotation.Length != 4)
         {
-            LogError($"the instantiation of \"{request.Template}\" by player {received.SenderActor} clashes with views this client has; skipped.");
+            LogUnusable($"the instantiation of \"{request.Template}\" by player {received.SenderActor} clashes with views this client has; skipped.");
             return;
         }
 
@@ -145,7 +145,7 @@ public sealed partial class NetClient
 
         if (scope.Views.Count != request.ViewIds.Length)
         {
-            LogError($"the template \"{request.Template}\" makes {scope.Views.Count} views here and {request.ViewIds.Length} on player {received.SenderActor}'s machine.");
+            LogUnusable($"the template \"{request.Template}\" makes {scope.Views.Count} views here and {request.ViewIds.Length} on player {received.SenderActor}'s machine.");
         }
 
         AnnounceInstantiation(created, room.GetPlayer(received.SenderActor), scope.Views[0], received.SentServerTimestamp);

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Logging;
 using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Connection;
 using Splashmoor.Net.Rooms;
@@ -9,7 +10,25 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
+    /// <summary>Lines about calls, objects and updates that arrived and cannot be used: a few every few seconds, however many another player sends.</summary>
+    private readonly ThrottledLog _unusable = new(DropReportSeconds, linesPerInterval: 5);
+
+    // A fault while acting on one message must not stop the frame, nor the messages after it.
     private void OnTransportReceived(Message message)
+    {
+        try
+        {
+            Dispatch(message);
+        }
+#pragma warning disable CA1031
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogError($"handling {message.GetType().Name} failed: {e}");
+        }
+    }
+
+    private void Dispatch(Message message)
     {
         switch (message)
         {
@@ -62,6 +81,12 @@ public sealed partial class NetClient
 
         var room = new Room(this, response.Room.Name);
         room.Apply(response.Room);
+        if (response.RejoinSecret is { } secret)
+        {
+            _rejoinSecrets[room.Name] = secret;
+        }
+
+        _sceneViewsToState = true;
         LocalPlayer.ActorNumber = response.ActorNumber;
         foreach (var data in response.Players)
         {
@@ -163,6 +188,7 @@ public sealed partial class NetClient
                 break;
             case MasterClientSwitchedEvent switched:
                 room.MasterClientId = switched.ActorNumber;
+                _sceneViewsToState = true;
                 if (room.GetPlayer(switched.ActorNumber) is { } master)
                 {
                     Raise<IInRoomCallbacks>(c => c.OnMasterClientSwitched(master));
@@ -209,6 +235,9 @@ public sealed partial class NetClient
             Raise<IInRoomCallbacks>(c => c.OnPlayerPropertiesUpdate(player, change));
         }
     }
+
+    private void LogUnusable(string message, LogLevel level = LogLevel.Error) =>
+        _unusable.Report(World.Log, World.Time.ElapsedDouble, "<color=red>NetClient:</color> " + message, level);
 
     private void ClearRoom()
     {

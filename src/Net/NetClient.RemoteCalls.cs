@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Logging;
 using Splashmoor.Net.Rooms;
 using Splashmoor.Net.Views;
 using Splashmoor.Protocol;
@@ -84,7 +85,7 @@ public sealed partial class NetClient
     {
         if (GetView(viewId) is not { } view)
         {
-            World.Log.Warning($"<color=red>NetClient:</color> the remote call \"{method}\" came for view {viewId}, which this client does not have; dropped.");
+            LogUnusable($"the remote call \"{method}\" came for view {viewId}, which this client does not have; dropped.", LogLevel.Warning);
             return;
         }
 
@@ -92,7 +93,7 @@ public sealed partial class NetClient
         var info = new NetMessageInfo(CurrentRoom?.GetPlayer(senderActor), view, sentServerTimestamp);
         if (RpcHandlers.Invoke(view, method, received, info) is { } error)
         {
-            LogError(error);
+            LogUnusable(error);
         }
     }
 }

@@ -3,6 +3,8 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Authentication;
+using Splashmoor.Server.Hosting;
+using Splashmoor.Server.Limits;
 using Splashmoor.Server.Redis;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
@@ -10,6 +12,7 @@ using Splashmoor.Server.Security;
 using Splashmoor.Server.State;
 using Splashmoor.Server.Web;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server;
 
@@ -36,6 +39,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly MasterLink? _link;
     private readonly RedisStore? _redis;
     private readonly RedisRoomPublisher? _publisher;
+    private readonly ConnectionGate _gate;
+    private readonly RefusalLog _refusals = new();
     private int _handedOut;
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
@@ -46,10 +51,16 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(ServerSettings settings, ILoggerFactory? loggerFactory = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        if (ServerSettingsValidator.RolesProblem(settings) is { } problem)
+        {
+            throw new ArgumentException(problem, nameof(settings));
+        }
+
         _settings = settings;
         loggerFactory ??= NullLoggerFactory.Instance;
         _logger = loggerFactory.CreateLogger("Splashmoor.Server");
         var signer = new TokenSigner(settings.Secret);
+        _gate = new ConnectionGate(settings);
         if (!string.IsNullOrEmpty(settings.AuthenticationWebhook) || !string.IsNullOrEmpty(settings.WebRpcBaseAddress))
         {
             _http = new HttpClient();
@@ -62,7 +73,6 @@ public sealed partial class RoomServer : IDisposable
 
         var authenticator = new Authenticator(settings, signer, webhook, Post);
         var roles = string.IsNullOrEmpty(settings.RegisterWithMaster) ? settings.Roles : ServerRoles.GameServer;
-        CheckRoles(roles);
         if (!string.IsNullOrEmpty(settings.Redis))
         {
             _redis = RedisStore.Connect(settings, Post, _logger);
@@ -100,7 +110,7 @@ public sealed partial class RoomServer : IDisposable
             directory = _master!;
         }
 
-        _game = new GameServer(settings, signer, _clock, directory, web);
+        _game = new GameServer(settings, signer, _clock, directory, web, _logger);
         _roles.Add(_game);
     }
 
@@ -113,25 +123,6 @@ public sealed partial class RoomServer : IDisposable
 
         var presence = new RedisPresence(_redis);
         return new MasterState(new RedisRoomIndex(_redis, _settings), presence, new RedisMasterStats(_redis, _settings, self, presence.Republish));
-    }
-
-    private void CheckRoles(ServerRoles roles)
-    {
-        var shared = !string.IsNullOrEmpty(_settings.Redis);
-        if (roles == ServerRoles.None || (roles & ~ServerRoles.All) != 0)
-        {
-            throw new ArgumentException($"The server roles \"{roles}\" are not valid.", nameof(roles));
-        }
-
-        if (roles.HasFlag(ServerRoles.NameServer) && !roles.HasFlag(ServerRoles.Master))
-        {
-            throw new ArgumentException("A name server runs beside a master, which tells it the region's masters.", nameof(roles));
-        }
-
-        if (roles == ServerRoles.GameServer && string.IsNullOrEmpty(_settings.RegisterWithMaster) && !shared)
-        {
-            throw new ArgumentException("A game server alone needs a master to register with, or the region's Redis.", nameof(roles));
-        }
     }
 
     /// <summary>Whether this process's game server is registered with the master of another process.</summary>
@@ -149,9 +140,12 @@ public sealed partial class RoomServer : IDisposable
 
     public int GameServerPort => _gameEndpoint?.Port ?? 0;
 
+    internal GameServer Game => _game ?? throw new InvalidOperationException("This process plays no game server.");
+
     public bool IsRunning => _thread is not null && !_stopping;
 
-    /// <summary>Binds the ports and starts serving; throws when a port is taken.</summary>
+    /// <summary>Binds the ports and starts serving.</summary>
+    /// <exception cref="ServerStartException">A port is taken or the bind address is not this machine's.</exception>
     public void Start()
     {
         if (_thread is not null)
@@ -265,7 +259,7 @@ public sealed partial class RoomServer : IDisposable
 
     private ServerEndpoint Listen(string name, IServerRole role, int port)
     {
-        var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger);
+        var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger, _gate, _refusals);
         _endpoints.Add(endpoint);
         endpoint.Start(port);
         return endpoint;
@@ -276,14 +270,25 @@ public sealed partial class RoomServer : IDisposable
         var colon = hostAndPort.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(hostAndPort.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port))
         {
-            throw new ArgumentException($"The master to register with must be given as host:port, not \"{hostAndPort}\".", nameof(hostAndPort));
+            throw new ServerStartException($"The master to register with must be given as host:port, not \"{hostAndPort}\".");
         }
 
         var host = hostAndPort[..colon];
-        var address = System.Net.IPAddress.TryParse(host, out var parsed)
-            ? parsed
-            : System.Net.Dns.GetHostAddresses(host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
-        return new System.Net.IPEndPoint(address, port);
+        if (System.Net.IPAddress.TryParse(host, out var parsed))
+        {
+            return new System.Net.IPEndPoint(parsed, port);
+        }
+
+        try
+        {
+            var address = System.Net.Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+                ?? throw new ServerStartException($"The master's host \"{host}\" has no IPv4 address.");
+            return new System.Net.IPEndPoint(address, port);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new ServerStartException($"The master's host \"{host}\" does not resolve: {e.Message}", e);
+        }
     }
 
     // Each client is handed the next of the region's masters, so several masters share the clients.
@@ -305,15 +310,18 @@ public sealed partial class RoomServer : IDisposable
         {
             foreach (var endpoint in _endpoints)
             {
-                endpoint.Poll();
+                Guarded("polling", endpoint.Poll);
             }
 
-            _link?.Poll();
+            if (_link is { } link)
+            {
+                Guarded("the master link", link.Poll);
+            }
 
             var worked = false;
             while (_work.TryDequeue(out var work))
             {
-                work();
+                Guarded("an answer of a web service or of Redis", work);
                 worked = true;
             }
 
@@ -321,7 +329,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 foreach (var endpoint in _endpoints)
                 {
-                    endpoint.Flush();
+                    Guarded("sending", endpoint.Flush);
                 }
             }
 
@@ -331,16 +339,36 @@ public sealed partial class RoomServer : IDisposable
                 nextTick = now + TickIntervalMs;
                 foreach (var role in _roles)
                 {
-                    role.Tick(now);
+                    Guarded("a tick", () => role.Tick(now));
                 }
 
-                _publisher?.Tick(now);
+                if (_publisher is { } publisher)
+                {
+                    Guarded("publishing rooms", () => publisher.Tick(now));
+                }
             }
 
             _wake.Wait(1);
             _wake.Reset();
         }
     }
+
+#pragma warning disable CA1031 // the thread that serves every room must outlive any one fault
+    private void Guarded(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            LogFault(e, what);
+        }
+    }
+#pragma warning restore CA1031
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Room server: {What} failed; serving on")]
+    private partial void LogFault(Exception exception, string what);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room server listening: name server on {Name}, master on {Master}, game server on {Game}")]
     private partial void LogStarted(int name, int master, int game);

@@ -1,16 +1,17 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Splashmoor.App.Hosting;
-using Splashmoor.App.Input;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Game.Craft;
+using Splashmoor.Game.Race;
 using Splashmoor.Net;
 
 namespace Splashmoor.App.Online;
 
 /// <summary>
-/// Headless players for load: each is a world of its own that goes online, joins a room and rides in circles,
-/// all stepped on this thread at the game's frame rate.
+/// Headless players for load: each is a world of its own that goes online, joins a room and rides the course on the
+/// rivals' gate steering, all stepped on this thread at the game's frame rate.
 /// </summary>
 internal sealed class BotFleet : IDisposable
 {
@@ -32,6 +33,7 @@ internal sealed class BotFleet : IDisposable
             {
                 var world = GameHost.CreateWorld(settings, preferencesPath: null, online, logToTerminal: i == 0);
                 _worlds.Add(world);
+                Autopilot.Engage(world);
                 if (!OnlineSession.Begin(world, $"Bot {i + 1}"))
                     throw new InvalidOperationException($"bot {i + 1} could not start connecting.");
                 world.Scenes.Load(Scene);
@@ -52,6 +54,7 @@ internal sealed class BotFleet : IDisposable
     /// Rides until <paramref name="duration"/> has passed (none: until stopped); false, having said who, when a bot is
     /// not in a room within <paramref name="joinTimeout"/>.
     /// </summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The bots' loop, like the window's, is where real time turns into world frames.")]
     public bool Run(TimeSpan? duration, TimeSpan joinTimeout, CancellationToken stop)
     {
         var clock = Stopwatch.StartNew();
@@ -81,9 +84,6 @@ internal sealed class BotFleet : IDisposable
         for (var i = 0; i < _worlds.Count; i++)
         {
             var world = _worlds[i];
-            // Full throttle with the bar turned: a wide circle, different for each bot.
-            world.Input.SetAxis(InputNames.Throttle, 1f);
-            world.Input.SetAxis(InputNames.Steer, 0.4f + (0.1f * (i % 5)));
             world.Step(FrameSeconds);
             var client = NetClient.Of(world);
             if (!_joined[i] && client.InRoom)

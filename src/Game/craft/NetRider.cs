@@ -9,6 +9,7 @@ namespace Splashmoor.Game.Craft;
 /// Turns another player's copy of a craft into a puppet: it follows the network instead of this machine's input and
 /// physics, and it is no longer the "Player" that the camera and the HUD look for.
 /// </summary>
+[ContentType]
 public sealed class NetRider : Component, INetInstantiateCallback
 {
     public const string RemoteTag = "Remote Rider";
@@ -23,6 +24,8 @@ public sealed class NetRider : Component, INetInstantiateCallback
     public void OnNetInstantiate(NetMessageInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
+        if (info.Sender is { } owner && GetComponent<RiderLook>() is { } look)
+            look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? OnlineSession.DefaultNickName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
         if (info.View?.IsMine != false) return;
         GameObject.Tag = RemoteTag;
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;

@@ -4,6 +4,7 @@ using Splashmoor.Engine.UI;
 namespace Splashmoor.Game.Craft;
 
 /// <summary>Keeps the player's nick name in the stored preferences: the text field shows it and every edit is kept.</summary>
+[ContentType]
 public sealed class NickNameField : Component
 {
     public const string PreferenceKey = "nickname";

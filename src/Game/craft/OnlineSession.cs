@@ -14,12 +14,7 @@ public sealed class OnlineSession
     public static OnlineSession Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!world.Services.TryGet<OnlineSession>(out var session))
-        {
-            session = new OnlineSession();
-            world.Services.Set(session);
-        }
-        return session;
+        return world.Services.GetOrAdd(static () => new OnlineSession());
     }
 
     /// <summary>Connects the world's client with the stored nick name; false, with the reason in the log, when it cannot.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
+using Splashmoor.Game.Race;
 using Splashmoor.Net;
 using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Rooms;
@@ -11,8 +13,10 @@ namespace Splashmoor.Game.Craft;
 /// <summary>
 /// Puts the rider's craft at this object's place, instantiated over the network in a room. Online, the rider joins a random room
 /// (or, when none has room, the shared room or one of their own), so every rider in the room sees the craft; solo, the client
-/// plays an offline room of its own, so both take the same path. Leaving the scene leaves the room, and solo also ends offline mode.
+/// plays an offline room of its own, so both take the same path, and rival riders steered round the gates join the grid.
+/// Leaving the scene leaves the room, and solo also ends offline mode.
 /// </summary>
+[ContentType]
 public sealed class RiderSpawn : NetCallbackTarget
 {
     public string template = string.Empty;
@@ -23,8 +27,21 @@ public sealed class RiderSpawn : NetCallbackTarget
     /// <summary>Riders a room opened here takes.</summary>
     public int maxPlayers = 8;
 
+    /// <summary>Rivals on the grid of a solo race.</summary>
+    public int rivals = 7;
+
+    /// <summary>The rivals' names, in grid order; a rival past the list is numbered.</summary>
+    public List<string> rivalNames = [];
+
+    /// <summary>The rivals' share of full throttle, the first's and the last's; those between are spread evenly.</summary>
+    public Vector2 rivalSkill = new(0.97f, 0.86f);
+
     /// <summary>Shows the room and its riders while online; empty when solo.</summary>
     public Label? roomLabel;
+
+    public const string RivalTag = "Rival";
+
+    private const int GridColumns = 4;
 
     private bool _online;
     private bool _spawned;
@@ -126,8 +143,34 @@ public sealed class RiderSpawn : NetCallbackTarget
     private void SpawnOverNetwork()
     {
         if (_spawned || !Client.InRoom) return;
-        // Riders start side by side, each in the lane of their player number.
-        var lane = Transform.Right * (3f * ((Client.LocalPlayer.ActorNumber - 1) % maxPlayers));
-        _spawned = Client.Instantiate(template, Transform.Position + lane, Transform.Rotation) is not null;
+        // Online riders take the grid slot of their player number; solo, the player starts first and the rivals fill the rest.
+        var slot = _online ? (Client.LocalPlayer.ActorNumber - 1) % Math.Max(1, maxPlayers) : 0;
+        _spawned = Client.Instantiate(template, GridSlot(slot), Transform.Rotation) is not null;
+        if (_spawned && !_online) SpawnRivals();
+    }
+
+    private void SpawnRivals()
+    {
+        var count = Math.Clamp(rivals, 0, Math.Max(0, maxPlayers - 1));
+        for (var i = 0; i < count; i++)
+        {
+            var rival = World.Templates.Instantiate(template, GridSlot(i + 1), Transform.Rotation);
+            rival.Tag = RivalTag;
+            rival.Name = i < rivalNames.Count ? rivalNames[i] : string.Create(CultureInfo.InvariantCulture, $"Rival {i + 1}");
+            rival.GetComponent<RiderLook>()?.Apply(rival.Name, RiderLook.ColorOf(i + 1));
+            if (rival.GetComponent<Pilot>() is { } pilot)
+            {
+                pilot.mode = PilotMode.Gates;
+                pilot.skill = float.Lerp(rivalSkill.X, rivalSkill.Y, count > 1 ? i / (float)(count - 1) : 0f);
+            }
+        }
+    }
+
+    // Four abreast, rows six metres apart, centred on this object's place and facing its way.
+    private Vector3 GridSlot(int slot)
+    {
+        var column = slot % GridColumns;
+        var row = slot / GridColumns;
+        return Transform.Position + Transform.Right * ((column - (GridColumns - 1) / 2f) * 3.5f) - Transform.Forward * (row * 6f);
     }
 }

@@ -16,25 +16,30 @@ internal sealed partial class MasterServer
 
     private readonly Dictionary<LobbyKey, long> _serialCursor = [];
 
+    /// <summary>Who created each room, reserved or running, for the cap on rooms per user.</summary>
+    private readonly Dictionary<string, string> _creatorOf = new(StringComparer.Ordinal);
+
     private void CreateRoom(Session session, CreateRoomRequest request)
     {
         var operation = request.JoinOrCreate ? OperationCode.JoinOrCreateRoom : OperationCode.CreateRoom;
-        if (!TryLobby(session, operation, request.LobbyName, request.LobbyType, out var lobby))
-        {
-            return;
-        }
-
+        var lobby = LobbyKey.For(request.LobbyName, request.LobbyType);
         var name = string.IsNullOrEmpty(request.RoomName) ? Guid.NewGuid().ToString("N") : request.RoomName;
-        var error = ValidateRoomRequest(name, request.Options, request.ExpectedUsers);
-        if (error is not null)
-        {
-            Fail(session, operation, ReturnCode.InvalidRequest, error);
-            return;
-        }
-
         if (_index.Rooms.Find(name) is { } existing)
         {
             CreateWhereTaken(session, operation, request, existing);
+            return;
+        }
+
+        if (PropertyTables.CheckBudget(PropertyTables.SizeOf(request.Options.CustomRoomProperties ?? []), _settings) is { } tooLarge)
+        {
+            Fail(session, operation, ReturnCode.InvalidRequest, tooLarge);
+            return;
+        }
+
+        var userId = session.UserId!;
+        if (_creatorOf.Values.Count(u => u == userId) >= _settings.MaxRoomsPerUser)
+        {
+            Fail(session, operation, ReturnCode.OperationNotAllowed, $"A user may have created at most {_settings.MaxRoomsPerUser} rooms that still exist.");
             return;
         }
 
@@ -56,12 +61,19 @@ internal sealed partial class MasterServer
             ReservedUntilMs = _clock.NowMs + _settings.JoinTokenLifetimeMs,
             MaxPlayers = request.Options.MaxPlayers,
         };
+        if (JoinTokenFor(session, listing, request.JoinOrCreate ? JoinMode.JoinOrCreate : JoinMode.Create, request.Options, request.ExpectedUsers) is not { } token)
+        {
+            FailTokenTooLarge(session, operation);
+            return;
+        }
+
         _index.Reserve(listing, (result, held) =>
         {
             switch (result)
             {
                 case ClaimResult.Claimed:
-                    Redirect(session, operation, held!, request.JoinOrCreate ? JoinMode.JoinOrCreate : JoinMode.Create, request.Options, request.ExpectedUsers);
+                    _creatorOf[name] = userId;
+                    Redirect(session, operation, held!, token);
                     break;
                 case ClaimResult.Taken:
                     CreateWhereTaken(session, operation, request, held!);
@@ -96,11 +108,7 @@ internal sealed partial class MasterServer
     private void JoinRoom(Session session, JoinRoomRequest request)
     {
         var operation = request.Rejoin ? OperationCode.RejoinRoom : OperationCode.JoinRoom;
-        if (ValidateRoomRequest(request.RoomName, null, request.ExpectedUsers) is { } error)
-        {
-            Fail(session, operation, ReturnCode.InvalidRequest, error);
-        }
-        else if (_index.Rooms.Find(request.RoomName) is not { IsReserved: false } listing)
+        if (_index.Rooms.Find(request.RoomName) is not { IsReserved: false } listing)
         {
             Fail(session, operation, ReturnCode.RoomNotFound, $"No room named \"{request.RoomName}\".");
         }
@@ -114,36 +122,32 @@ internal sealed partial class MasterServer
         }
     }
 
-    private void JoinExisting(Session session, OperationCode operation, RoomListing listing, string[]? expectedUsers) =>
+    private void JoinExisting(Session session, OperationCode operation, RoomListing listing, string[]? expectedUsers)
+    {
+        // Signed before the claim, so a token too large to hand on holds no place.
+        if (JoinTokenFor(session, listing, JoinMode.Join, null, expectedUsers) is not { } token)
+        {
+            FailTokenTooLarge(session, operation);
+            return;
+        }
+
         _index.Claim(listing, session.UserId!, result =>
         {
             switch (result)
             {
-                case ClaimResult.Claimed: Redirect(session, operation, listing, JoinMode.Join, null, expectedUsers); break;
+                case ClaimResult.Claimed: Redirect(session, operation, listing, token); break;
                 case ClaimResult.Closed: Fail(session, operation, ReturnCode.RoomClosed, $"The room \"{listing.Name}\" is closed."); break;
                 case ClaimResult.Full: Fail(session, operation, ReturnCode.RoomFull, $"The room \"{listing.Name}\" is full."); break;
                 case ClaimResult.Unavailable: Fail(session, operation, ReturnCode.InternalError, DirectoryUnavailable); break;
                 default: Fail(session, operation, ReturnCode.RoomNotFound, $"No room named \"{listing.Name}\"."); break;
             }
         });
+    }
 
     private void JoinRandomRoom(Session session, JoinRandomRoomRequest request)
     {
         const OperationCode operation = OperationCode.JoinRandomRoom;
-        if (!TryLobby(session, operation, request.LobbyName, request.LobbyType, out var lobby))
-        {
-            return;
-        }
-
-        var error = PropertyTables.Validate(request.ExpectedProperties, new Dictionary<string, object?>(), _settings)
-            ?? ValidateRoomRequest("random", null, request.ExpectedUsers)
-            ?? (Enum.IsDefined(request.Mode) ? null : "The matchmaking mode is not valid.");
-        if (error is not null)
-        {
-            Fail(session, operation, ReturnCode.InvalidRequest, error);
-            return;
-        }
-
+        var lobby = LobbyKey.For(request.LobbyName, request.LobbyType);
         RoomFilter? filter = null;
         if (lobby.Type == LobbyType.SqlLobby && !RoomFilter.TryParse(request.SqlFilter, out filter, out var filterError))
         {
@@ -182,12 +186,18 @@ internal sealed partial class MasterServer
 #pragma warning restore CA5394
             _ => candidates[0],
         };
+        if (JoinTokenFor(session, chosen, JoinMode.Join, null, request.ExpectedUsers) is not { } token)
+        {
+            FailTokenTooLarge(session, operation);
+            return;
+        }
+
         _index.Claim(chosen, session.UserId!, result =>
         {
             if (result == ClaimResult.Claimed)
             {
                 _serialCursor[lobby] = chosen.Sequence;
-                Redirect(session, operation, chosen, JoinMode.Join, null, request.ExpectedUsers);
+                Redirect(session, operation, chosen, token);
             }
             else if (result == ClaimResult.Unavailable)
             {
@@ -199,32 +209,5 @@ internal sealed partial class MasterServer
                 ClaimRandom(session, lobby, request, candidates, attempts - 1);
             }
         });
-    }
-
-    private string? ValidateRoomRequest(string name, RoomOptionsData? options, string[]? expectedUsers)
-    {
-        var max = _settings.MaxNameLength;
-        if (name.Length > max)
-        {
-            return $"A room name has at most {max} characters.";
-        }
-
-        if (expectedUsers is { } users && (users.Length > RoomCapacity.Unlimited || users.Any(u => string.IsNullOrEmpty(u) || u.Length > max * 2)))
-        {
-            return "The expected users are not valid.";
-        }
-
-        if (options is null)
-        {
-            return null;
-        }
-
-        if (options.LobbyProperties.Length > _settings.MaxPropertiesPerTable || options.Plugins?.Length > _settings.MaxPropertiesPerTable
-            || options.PlayerTtl < -1 || options.EmptyRoomTtl < 0)
-        {
-            return "The room options are not valid.";
-        }
-
-        return PropertyTables.Validate(options.CustomRoomProperties, new Dictionary<string, object?>(), _settings);
     }
 }

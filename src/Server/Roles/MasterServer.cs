@@ -41,13 +41,23 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
         _index = state.Index;
         _presence = state.Presence;
         _stats = state.Stats;
-        _index.Rooms.Changed += (listing, removed) => SendRoomListUpdate(listing, removed || !listing.IsVisible);
+        _index.Rooms.Changed += OnRoomChanged;
     }
 
     /// <summary>Takes the rooms of this process's game server from now on; new rooms go to the game server that hosts the fewest.</summary>
     public void Register(GameServerAddress gameServer) => _local = _index.Attach(gameServer);
 
     private int RoomCountOf(GameServerAddress gameServer) => _index.Rooms.CountOn(gameServer);
+
+    private void OnRoomChanged(RoomListing listing, bool removed)
+    {
+        if (removed)
+        {
+            _creatorOf.Remove(listing.Name);
+        }
+
+        SendRoomListUpdate(listing, removed || !listing.IsVisible);
+    }
 
     public void OnConnected(Session session) { }
 
@@ -180,6 +190,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
             }
 
             session.UserId = outcome.UserId;
+            session.IdentityVerified = outcome.IdentityVerified;
             session.NickName = outcome.NickName ?? "";
             _sessions.Add(session);
             _presence.SetOnline(outcome.UserId);
@@ -192,7 +203,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
             {
                 UserId = outcome.UserId,
                 NickName = outcome.NickName,
-                Ticket = _authenticator.IssueTicket(outcome.UserId),
+                Ticket = _authenticator.IssueTicket(outcome),
                 Region = _settings.Region,
                 Data = outcome.Data,
             });
@@ -243,6 +254,22 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
 
     private void Redirect(Session session, OperationCode operation, RoomListing room, JoinMode mode, RoomOptionsData? options, string[]? expectedUsers)
     {
+        if (JoinTokenFor(session, room, mode, options, expectedUsers) is { } token)
+        {
+            Redirect(session, operation, room, token);
+        }
+        else
+        {
+            FailTokenTooLarge(session, operation);
+        }
+    }
+
+    private static void Redirect(Session session, OperationCode operation, RoomListing room, string token) =>
+        session.Send(new GameServerRedirect { Operation = operation, RoomName = room.Name, Host = room.GameServer.Host, Port = room.GameServer.Port, Token = token });
+
+    /// <summary>The signed token, or none when it would be longer than a game server takes: room options or expected users too large to hand on.</summary>
+    private string? JoinTokenFor(Session session, RoomListing room, JoinMode mode, RoomOptionsData? options, string[]? expectedUsers)
+    {
         var token = _signer.Sign(new JoinToken
         {
             RoomName = room.Name,
@@ -255,9 +282,14 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
             LobbyName = room.LobbyName,
             LobbyType = room.LobbyType,
             ExpectedUsers = expectedUsers,
+            Nonce = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12)),
+            IdentityVerified = session.IdentityVerified,
         });
-        session.Send(new GameServerRedirect { Operation = operation, RoomName = room.Name, Host = room.GameServer.Host, Port = room.GameServer.Port, Token = token });
+        return token.Length <= Math.Min(_settings.MaxTextLength, TokenSigner.MaxTokenLength) ? token : null;
     }
+
+    private void FailTokenTooLarge(Session session, OperationCode operation) => Fail(session, operation, ReturnCode.InvalidRequest,
+        $"The room's options and expected users are too large to hand to a game server; they must fit a join token of {Math.Min(_settings.MaxTextLength, TokenSigner.MaxTokenLength)} characters (about three quarters of that in bytes).");
 
     private static void Fail(Session session, OperationCode operation, ReturnCode code, string message) =>
         session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = code, Message = message });

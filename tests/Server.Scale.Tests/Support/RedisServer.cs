@@ -23,7 +23,7 @@ public sealed class RedisServer : IDisposable
     internal RedisServer(bool persistent)
     {
         _persistent = persistent;
-        Port = FreePort.Take();
+        Port = FreePorts.Tcp();
         Start();
     }
 
