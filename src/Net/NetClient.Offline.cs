@@ -1,4 +1,5 @@
 using Splashmoor.Net.Connection;
+using Splashmoor.Protocol.Codes;
 
 namespace Splashmoor.Net;
 
@@ -58,7 +59,7 @@ public sealed partial class NetClient
         _offline!.Dispose();
         _offline = null;
         _transport = _udp;
-        _flow.Ended(Protocol.Codes.DisconnectCause.None);
+        _flow.Ended(DisconnectCause.None);
         DropOutgoing();
         ClearRoom();
         CurrentLobby = null;

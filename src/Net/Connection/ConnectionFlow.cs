@@ -53,11 +53,7 @@ internal sealed class ConnectionFlow(Action<string> warn)
     public bool RejoinOnMaster { get; set; }
 
     /// <summary>A connection from idle has begun; when <paramref name="announce"/>, its making is told to the callbacks.</summary>
-    public void Start(ClientState connecting, bool announce)
-    {
-        MoveTo(connecting);
-        _announce = announce;
-    }
+    public void Start(ClientState connecting, bool announce) => _announce = MoveTo(connecting) && announce;
 
     /// <summary>True once, for the first connection made since <see cref="Start"/>: the hops after it are not announced.</summary>
     public bool TakeAnnouncement()
@@ -67,12 +63,11 @@ internal sealed class ConnectionFlow(Action<string> warn)
         return announce;
     }
 
-    /// <summary>Leaves the current server for the next one of the way, which the hop connects to once this one has let go.</summary>
-    public void LeaveFor(ClientState leaving, Hop next)
-    {
-        MoveTo(leaving);
-        _hop = next;
-    }
+    /// <summary>
+    /// Leaves the current server for the next one of the way, which the hop connects to once this one has let go;
+    /// with no way there, the connection just ends.
+    /// </summary>
+    public void LeaveFor(ClientState leaving, Hop next) => _hop = MoveTo(leaving) ? next : null;
 
     public Hop? TakeHop()
     {
@@ -101,23 +96,25 @@ internal sealed class ConnectionFlow(Action<string> warn)
         return cause;
     }
 
-    public void MoveTo(ClientState next)
+    /// <summary>False when the way does not lead there.</summary>
+    public bool MoveTo(ClientState next)
     {
         if (next == State)
         {
-            return;
+            return true;
         }
 
         var allowed = next == Disconnected || (next == Disconnecting && !IsIdle) || (Moves.TryGetValue(State, out var moves) && moves.Contains(next));
         if (!allowed)
         {
             warn($"the client cannot go from {State} to {next}; it stays {State}.");
-            return;
+            return false;
         }
 
         var previous = State;
         State = next;
         Changed?.Invoke(previous, next);
+        return true;
     }
 
     /// <summary>The server a hop connects to, and the state it connects in.</summary>
