@@ -102,9 +102,7 @@ public sealed partial class NetClient
 
     private void OnTransportConnected()
     {
-        _timeSynced = false;
-        _nextTimeRequestMs = 0;
-        RequestTimeWhenDue();
+        StartTimeSync();
         var announce = _flow.TakeAnnouncement();
         switch (_transport.Kind)
         {
