@@ -1,5 +1,6 @@
 using Splashmoor.Engine.Logging;
 using Splashmoor.Net.Callbacks;
+using Splashmoor.Net.Connection;
 using Splashmoor.Net.Rooms;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
