@@ -6,6 +6,7 @@ using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
+using Splashmoor.Game.Flow;
 
 namespace Splashmoor.App.Cli;
 
@@ -38,7 +39,8 @@ internal static class AppCommandLine
         {
             using var loggers = ServerLogging.Create(LogLevel.Warning);
             using var online = new OnlineHost(settings, loggers);
-            using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online);
+            using var slot = RiderSlot.Claim(settings.Platform.DataPath);
+            using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online, rider: new RiderProfile(slot.Number));
             PlatformHost.Install(world, settings);
             GameHost.LoadStartScene(world, settings);
             using var stop = new StopSignal();

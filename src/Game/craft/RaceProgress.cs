@@ -19,6 +19,8 @@ public sealed class RaceProgress : Component
 
     public int CheckpointsPassed => _passed.Count;
 
+    public bool HasPassed(Checkpoint checkpoint) => _passed.Contains(checkpoint);
+
     /// <summary>The checkpoints of the course: every live one in the world.</summary>
     public int CheckpointCount => World.FindComponents<Checkpoint>().Count();
 

@@ -13,7 +13,7 @@ public sealed class LagoonRideTests
     [Fact]
     public void Ride_FullThrottleForTwoSeconds_MovesAheadAndStaysAfloat()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player");
         Assert.NotNull(craft);
         lagoon.Run(1f); // settle on the water first
@@ -38,7 +38,7 @@ public sealed class LagoonRideTests
     [InlineData(-1f)]
     public void Ride_ThrottleAndSteer_TurnsTowardsTheSteer(float steer)
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var heading = craft.Transform.Forward;
 
@@ -58,7 +58,7 @@ public sealed class LagoonRideTests
     [Fact]
     public void Checkpoint_RiderComesThrough_IsPassedOnce()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var progress = craft.GetComponent<RaceProgress>()!;
         var checkpoint = lagoon.World.FindComponents<Checkpoint>().First();
@@ -77,7 +77,7 @@ public sealed class LagoonRideTests
     [Fact]
     public void Waves_RiderThroughAWaveStretch_RunOnlyWhileTheRiderIsInIt()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var wave = lagoon.World.FindComponents<ondulacao>().Single();
         var water = wave.GetComponent<MeshFilter>()!;
@@ -101,7 +101,7 @@ public sealed class LagoonRideTests
     [InlineData(false, 0)]
     public void Finish_CrossedFromTheStart_CountsALapOnlyAfterEveryCheckpoint(bool passedAll, int laps)
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var progress = craft.GetComponent<RaceProgress>()!;
         if (passedAll)

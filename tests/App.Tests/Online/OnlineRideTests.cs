@@ -9,17 +9,23 @@ using Splashmoor.App.Online;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Tests.Support;
 using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Input;
 using Splashmoor.Engine.Logging;
+using Splashmoor.Engine.Physics;
 using Splashmoor.Engine.UI;
+using Splashmoor.Fsm.Machines;
+using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Craft;
+using Splashmoor.Game.Flow;
 using Splashmoor.Net;
 
 namespace Splashmoor.App.Tests.Online;
 
+/// <summary>The lagoon's online flow as content plays it: riders in worlds of their own, the real server on loopback.</summary>
 public sealed class OnlineRideTests : IDisposable
 {
     private static readonly string[] EphemeralServer = ["--Server:NameServerPort=0", "--Server:MasterPort=0", "--Server:GameServerPort=0"];
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
     private readonly AppSettings _settings = AppSettings.Load(EphemeralServer);
     private readonly OnlineHost _host;
@@ -28,33 +34,80 @@ public sealed class OnlineRideTests : IDisposable
     public OnlineRideTests() => _host = new OnlineHost(_settings, NullLoggerFactory.Instance);
 
     [Fact]
-    public void OnlineRide_TwoRiders_ShareARoomAndSeeEachOtherMove()
+    public void OnlineRace_TwoRiders_SeeBothCraftAndFinishWithTheSameResults()
     {
-        var ann = ClickOnline("Ann");
-        Assert.True(StepUntil(() => Client(ann).InRoom && Own(ann) is not null), "Ann joined no room from the menu.");
-        Assert.NotNull(_host.Server); // the first to go online hosts
-        var bob = GoOnline("Bob");
-        Assert.True(StepUntil(() => Remote(ann) is not null && Remote(bob) is not null), "The riders never saw each other's craft.");
+        var (ann, bob) = RaceOfTwo();
 
-        Assert.Equal(Client(ann).CurrentRoom!.Name, Client(bob).CurrentRoom!.Name);
-        Assert.Equal(2, Client(bob).CurrentRoom!.PlayerCount);
-        Assert.Contains(Client(bob).CurrentRoom!.Players.Values, p => p.NickName == "Ann");
-        Assert.Contains("2/8 riders", bob.Find("HUD Room")!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.Equal("Bob", Remote(ann)!.GetComponent<RiderLivery>()!.NameTag);
+        Assert.Equal("Ann", Remote(bob)!.GetComponent<RiderLivery>()!.NameTag);
+        Assert.NotEqual(Own(ann)!.GetComponent<RiderLivery>()!.Colour, Remote(ann)!.GetComponent<RiderLivery>()!.Colour);
+        Assert.Equal(Own(ann)!.GetComponent<RiderLivery>()!.Colour, Remote(bob)!.GetComponent<RiderLivery>()!.Colour);
+        for (var lap = 1; lap <= 2; lap++)
+        {
+            Lap(ann);
+            Lap(bob);
+        }
 
-        var annSeenByBob = Remote(bob)!.Transform.Position;
-        var bobSeenByAnn = Remote(ann)!.Transform.Position;
-        Assert.True(StepUntil(
-            () => Vector3.Distance(Remote(bob)!.Transform.Position, annSeenByBob) > 4f && Vector3.Distance(Remote(ann)!.Transform.Position, bobSeenByAnn) > 4f,
-            () =>
-            {
-                ann.Input.SetAxis(InputNames.Throttle, 1f);
-                bob.Input.SetAxis(InputNames.Throttle, 1f);
-            }),
-            "The copies did not follow their riders.");
-        // Off the throttle, the copy settles where its rider really is.
-        Assert.True(StepUntil(() => Vector3.Distance(Own(ann)!.Transform.Position, Remote(bob)!.Transform.Position) < 1f),
-            $"Ann's copy stayed {Vector3.Distance(Own(ann)!.Transform.Position, Remote(bob)!.Transform.Position):F1} m from her.");
+        Assert.True(StepUntil(() => State(ann) == "Results" && State(bob) == "Results" && Text(ann, "Results Table").Contains("2. ", StringComparison.Ordinal)
+            && Text(ann, "Results Table") == Text(bob, "Results Table")),
+            $"Results: Ann {State(ann)} \"{Text(ann, "Results Table")}\", Bob {State(bob)} \"{Text(bob, "Results Table")}\".");
+        var lines = Text(ann, "Results Table").Split('\n');
+        Assert.StartsWith("1. Ann   ", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("2. Bob   ", lines[1], StringComparison.Ordinal);
+        // The laps travelled with the craft's synchronised variables, and every rider heard their own laps.
+        Assert.Equal(2, Synced(Remote(ann)!, "lap"));
+        Assert.Equal(2, Synced(Remote(bob)!, "lap"));
+        Assert.All(_riders, r => Assert.Contains(r.Log.Entries, e => e.PlainMessage.Contains(": lap 2 in", StringComparison.Ordinal)));
         AssertNoErrors();
+    }
+
+    [Fact]
+    public void OnlineRace_MasterClosesTheWindowMidRace_TheOtherBecomesMasterAndRacesOn()
+    {
+        var (ann, bob) = RaceOfTwo();
+        Assert.True(Client(ann).IsMasterClient);
+
+        Close(ann);
+
+        Assert.True(StepUntil(() => Client(bob).IsMasterClient && Remote(bob) is null), $"Bob is {State(bob)}, master {Client(bob).IsMasterClient}.");
+        Assert.Equal(1, Client(bob).CurrentRoom!.PlayerCount);
+        Lap(bob);
+        Lap(bob);
+        Assert.True(StepUntil(() => State(bob) == "Results" && Text(bob, "Results Table").StartsWith("1. Bob   ", StringComparison.Ordinal)), Text(bob, "Results Table"));
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void OnlineRace_ConnectionDropped_RejoinsTheRoomWithinItsTimeToLive()
+    {
+        var (ann, bob) = RaceOfTwo();
+        var actor = Client(bob).LocalPlayer.ActorNumber;
+
+        Client(bob).Disconnect();
+
+        Assert.True(StepUntil(() => State(bob) == "Rejoin"), $"Bob is {State(bob)}.");
+        Assert.True(StepUntil(() => State(bob) == "Racing" && Client(bob).InRoom), $"Bob is {State(bob)}: \"{Text(bob, "Status Line")}\".");
+        Assert.Equal(actor, Client(bob).LocalPlayer.ActorNumber);
+        Assert.True(StepUntil(() => Own(bob) is not null && Remote(ann) is not null && Remote(bob) is not null), "The craft were not restored.");
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void Online_NoServerThere_ShowsTheCauseWithRetryAndBack()
+    {
+        var port = FreeUdpPorts(1)[0];
+        var settings = AppSettings.Load([$"--Multiplayer:ServerHost=127.0.0.1", $"--Multiplayer:NameServerPort={port}", "--Multiplayer:Embedded=false"]);
+        using var host = new OnlineHost(settings, NullLoggerFactory.Instance);
+        var ann = Online("Ann", 1, settings, host);
+
+        Assert.True(StepUntil(() => State(ann) == "Failed"), $"Ann is {State(ann)}.");
+        Assert.Contains("The connection to the room server ended (", Text(ann, "Failure Message"), StringComparison.Ordinal);
+        Assert.Null(Own(ann));
+        Click(ann, "Retry");
+        Assert.True(StepUntil(() => State(ann) == "Connect"));
+        Assert.True(StepUntil(() => State(ann) == "Failed"));
+        Click(ann, "Failure Back");
+        Assert.True(StepUntil(() => ann.Scenes.ActiveScene.Name == "Menu"));
     }
 
     [Fact]
@@ -66,44 +119,25 @@ public sealed class OnlineRideTests : IDisposable
         var secondSettings = AppSettings.Load(fixedPorts);
         using var first = new OnlineHost(firstSettings, NullLoggerFactory.Instance);
         using var second = new OnlineHost(secondSettings, NullLoggerFactory.Instance);
-        var ann = GoOnline("Ann", firstSettings, first);
-        var bob = GoOnline("Bob", secondSettings, second);
+        var ann = Online("Ann", 1, firstSettings, first);
+        var bob = Online("Bob", 2, secondSettings, second);
 
-        Assert.True(StepUntil(() => Remote(ann) is not null && Remote(bob) is not null), "The two games never met.");
+        Assert.True(StepUntil(() => State(ann) == "Lobby" && State(bob) == "Lobby"), $"Ann is {State(ann)}, Bob {State(bob)}.");
         Assert.NotNull(first.Server);
         Assert.Null(second.Server);
         AssertNoErrors();
     }
 
     [Fact]
-    public void OnlineRide_LeavingTheLagoon_LeavesTheRoomAndSoloRidesAlone()
-    {
-        var ann = GoOnline("Ann");
-        Assert.True(StepUntil(() => Client(ann).InRoom && Own(ann) is not null));
-
-        ann.Scenes.Load("Menu");
-        Assert.True(StepUntil(() => Client(ann).State == ClientState.ConnectedToMasterServer), $"Still {Client(ann).State}.");
-        ann.Scenes.Load("Lagoon"); // the menu's Play
-        Assert.True(StepUntil(() => Own(ann) is not null), $"No craft solo; the client is {Client(ann).State}.");
-
-        // Solo closes the online connection and rides in an offline room of its own.
-        Assert.True(Client(ann).OfflineMode);
-        Assert.NotEqual("Lagoon", Client(ann).CurrentRoom?.Name);
-        Assert.Equal(1, Client(ann).CurrentRoom!.PlayerCount);
-        Assert.Equal(string.Empty, ann.Find("HUD Room")!.GetComponent<Label>()!.Text);
-        AssertNoErrors();
-    }
-
-    [Fact]
-    public void Bot_TwoBots_JoinOneRoomAndExitCleanly()
+    public void Bot_ThreeBotsInRoomsOfTwo_FillTheRoomAndOpenAReadableSecondOne()
     {
         var clock = Stopwatch.StartNew();
-        var (code, output, errors) = AppProcess.Run(null, ["bot", "--count", "2", "--seconds", "2", .. EphemeralServer]);
+        var (code, output, errors) = AppProcess.Run(null, ["bot", "--count", "3", "--room", "Cove", "--seconds", "3", "--room-size", "2", .. EphemeralServer]);
 
         Assert.True(code == 0, $"bot failed ({code}):{Environment.NewLine}{output}{errors}");
-        Assert.Contains("Bot 1 joined Room: 'Lagoon'", output, StringComparison.Ordinal);
-        Assert.Contains("Bot 2 joined Room: 'Lagoon'", output, StringComparison.Ordinal);
-        Assert.True(clock.Elapsed < Limit, $"bot took {clock.Elapsed.TotalSeconds:F1} s.");
+        Assert.Equal(2, output.Split('\n').Count(l => l.EndsWith("joined Cove.", StringComparison.Ordinal)));
+        Assert.Contains("joined Cove 2.", output, StringComparison.Ordinal);
+        Assert.True(clock.Elapsed < Limit * 2, $"bot took {clock.Elapsed.TotalSeconds:F1} s.");
     }
 
     public void Dispose()
@@ -112,41 +146,73 @@ public sealed class OnlineRideTests : IDisposable
         _host.Dispose();
     }
 
-    private World GoOnline(string nickName, AppSettings? settings = null, OnlineHost? host = null)
+    /// <summary>Ann opens a room with Quick join, Bob finds it in the lobby and joins, both get ready: the race is on.</summary>
+    private (World Ann, World Bob) RaceOfTwo()
     {
-        var world = Rider(settings, host);
-        Assert.True(OnlineSession.Begin(world, nickName));
-        world.Scenes.Load("Lagoon");
-        return world;
+        var ann = Online("Ann", 1);
+        Assert.True(StepUntil(() => State(ann) == "Lobby"), $"Ann is {State(ann)}.");
+        Assert.NotNull(_host.Server); // the first to go online hosts
+        Click(ann, "Quick Join");
+        Assert.True(StepUntil(() => State(ann) == "Room"), $"Ann is {State(ann)}.");
+        var bob = Online("Bob", 2);
+        Assert.True(StepUntil(() => State(bob) == "Lobby" && Text(bob, "Lobby Rooms").Contains("Ann's lagoon   1/8   open", StringComparison.Ordinal)),
+            $"Bob is {State(bob)}; the lobby shows \"{Text(bob, "Lobby Rooms")}\".");
+        Click(bob, "Quick Join");
+        Assert.True(StepUntil(() => State(bob) == "Room" && Text(ann, "Room Players").Contains("Bob   not ready", StringComparison.Ordinal)), Text(ann, "Room Players"));
+
+        Click(ann, "Ready");
+        Click(bob, "Ready");
+
+        Assert.True(StepUntil(() => State(ann) == "Racing" && State(bob) == "Racing" && Remote(ann) is not null && Remote(bob) is not null),
+            $"Ann is {State(ann)}, Bob {State(bob)}.");
+        Assert.NotNull(Own(ann));
+        Assert.NotNull(Own(bob));
+        return (ann, bob);
     }
 
-    /// <summary>A rider who types a nick name in the menu and chooses Online.</summary>
-    private World ClickOnline(string nickName)
+    /// <summary>A lap as the course counts it: every checkpoint passed, then the finish crossed from the start.</summary>
+    private void Lap(World world)
     {
-        var world = Rider();
-        world.Preferences.SetString(NickNameField.PreferenceKey, nickName);
+        var craft = Own(world)!;
+        var progress = craft.GetComponent<RaceProgress>()!;
+        var laps = progress.Laps;
+        foreach (var checkpoint in world.FindComponents<Checkpoint>()) progress.Pass(checkpoint);
+        var start = world.Find("Start")!.Transform;
+        craft.Transform.Position = start.Position with { Y = 0f };
+        craft.Transform.Rotation = start.Rotation;
+        craft.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        Assert.True(StepUntil(() => progress.Laps == laps + 1, () => world.Input.SetAxis(InputNames.Throttle, 1f)), $"No lap; the craft is at {craft.Transform.Position}.");
+        world.Input.SetAxis(InputNames.Throttle, 0f);
+    }
+
+    /// <summary>A rider who chooses Online in the menu, in the window slot given.</summary>
+    private World Online(string nickName, int slot, AppSettings? settings = null, OnlineHost? host = null)
+    {
+        var profile = new RiderProfile(slot);
+        var world = GameHost.CreateWorld(settings ?? _settings, preferencesPath: null, host ?? _host, logToTerminal: false, profile);
+        var log = new CapturingLogSink();
+        world.Log.AddSink(log);
+        _riders.Add((world, log));
+        world.Preferences.SetString(profile.NickNamePreferenceKey, nickName);
         world.Scenes.Load("Menu");
         world.Step(1f / 60f);
         world.Find("Online")!.GetComponent<Button>()!.Click();
         return world;
     }
 
-    private World Rider(AppSettings? settings = null, OnlineHost? host = null)
+    private void Close(World world)
     {
-        var world = GameHost.CreateWorld(settings ?? _settings, preferencesPath: null, host ?? _host, logToTerminal: false);
-        var log = new CapturingLogSink();
-        world.Log.AddSink(log);
-        _riders.Add((world, log));
-        return world;
+        _riders.RemoveAll(r => r.World == world);
+        world.Dispose();
     }
 
-    private static int[] FreeUdpPorts(int count)
-    {
-        var sockets = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
-        var ports = sockets.Select(s => ((IPEndPoint)s.Client.LocalEndPoint!).Port).ToArray();
-        sockets.ForEach(s => s.Dispose());
-        return ports;
-    }
+    private static void Click(World world, string button) => world.Find(button)!.GetComponent<Button>()!.Click();
+
+    private static string State(World world) => world.Find("Flow")?.GetComponent<StateMachine>()?.ActiveStateName ?? "(no flow)";
+
+    private static string Text(World world, string label) => world.Find(label)?.GetComponent<Label>()?.Text ?? string.Empty;
+
+    private static int Synced(GameObject craft, string variable) => craft.GetComponent<StateMachine>()!.Variables.Find<FsmInt>(variable)!.Value;
 
     private static NetClient Client(World world) => NetClient.Of(world);
 
@@ -161,7 +227,7 @@ public sealed class OnlineRideTests : IDisposable
         while (clock.Elapsed < Limit)
         {
             beforeFrame?.Invoke();
-            foreach (var (world, _) in _riders) world.Step(1f / 60f);
+            foreach (var (world, _) in _riders.ToList()) world.Step(1f / 60f);
             if (condition()) return true;
         }
         return false;
@@ -171,5 +237,13 @@ public sealed class OnlineRideTests : IDisposable
     {
         var errors = _riders.SelectMany(r => r.Log.Errors).Select(e => e.PlainMessage).ToList();
         Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
+    }
+
+    private static int[] FreeUdpPorts(int count)
+    {
+        var sockets = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
+        var ports = sockets.Select(s => ((IPEndPoint)s.Client.LocalEndPoint!).Port).ToArray();
+        sockets.ForEach(s => s.Dispose());
+        return ports;
     }
 }

@@ -1,0 +1,51 @@
+using Splashmoor.Engine.Core;
+
+namespace Splashmoor.Game.Flow;
+
+/// <summary>
+/// Who rides in this world: the slot of this game window among those open on the machine (each keeps its own nick name),
+/// and for a headless bot the room it asks for.
+/// </summary>
+public sealed class RiderProfile
+{
+    public RiderProfile(int slot = 1, string? botRoom = null, string? botName = null, int botRoomSize = 8)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(slot);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(botRoomSize);
+        Slot = slot;
+        BotRoom = botRoom;
+        BotName = botName;
+        BotRoomSize = botRoomSize;
+    }
+
+    public int Slot { get; }
+
+    /// <summary>The room a bot joins (or the next free one after it); none for a person.</summary>
+    public string? BotRoom { get; }
+
+    public string? BotName { get; }
+
+    /// <summary>The players a room that a bot opens takes.</summary>
+    public int BotRoomSize { get; }
+
+    /// <summary>The stored preference that keeps this slot's nick name.</summary>
+    public string NickNamePreferenceKey => Slot == 1 ? "nickname" : $"nickname.{Slot}";
+
+    public string DefaultNickName => Slot == 1 ? "Rider" : $"Rider {Slot}";
+
+    /// <summary>The nick name this rider goes by: the bot's, the stored one, or the slot's default.</summary>
+    public string NickName(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (BotName is not null) return BotName;
+        var stored = world.Preferences.GetString(NickNamePreferenceKey).Trim();
+        return stored.Length > 0 ? stored : DefaultNickName;
+    }
+
+    /// <summary>The world's profile; the first slot when the program set none.</summary>
+    public static RiderProfile Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.TryGet<RiderProfile>(out var profile) ? profile : new RiderProfile();
+    }
+}
