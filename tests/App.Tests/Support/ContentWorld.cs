@@ -24,8 +24,9 @@ internal sealed class ContentWorld : IDisposable
     public static ContentWorld Solo()
     {
         var world = new ContentWorld("Menu");
+        world.Run(FrameSeconds);
         world.World.Find("Solo")!.GetComponent<Button>()!.Click();
-        Assert.True(world.RunUntil(() => world.World.FindWithTag("Player") is { } craft && Machine(craft).ActiveStateName == "Ride", 2f), "The solo race did not start.");
+        Assert.True(world.RunUntil(() => world.World.FindWithTag("Player") is { } craft && Machine(craft).ActiveStateName == "Ride", 2f), $"The solo race did not start: the flow is in {world.World.Find("Flow")?.GetComponent<StateMachine>()?.ActiveStateName}; {string.Join(" | ", world.Log.Entries.TakeLast(8).Select(e => e.PlainMessage))}");
         return world;
     }
 
