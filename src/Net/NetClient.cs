@@ -145,7 +145,16 @@ public sealed partial class NetClient : WorldSystem, IDisposable
 
     public int CountOfRooms { get; private set; }
 
-    public void Dispose() => _transport.Dispose();
+    /// <summary>Ends the client: a room it is in is left for good first, so the others see the player go rather than wait out its time to live.</summary>
+    public void Dispose()
+    {
+        if (!OfflineMode && InRoom && LeaveRoom())
+        {
+            _transport.Flush();
+        }
+
+        _transport.Dispose();
+    }
 
     protected override void OnFrameBegin()
     {

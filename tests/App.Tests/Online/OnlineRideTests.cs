@@ -55,19 +55,18 @@ public sealed class OnlineRideTests : IDisposable
         Assert.StartsWith("1. Ann   ", lines[0], StringComparison.Ordinal);
         Assert.StartsWith("2. Bob   ", lines[1], StringComparison.Ordinal);
         // The laps travelled with the craft's synchronised variables, and every rider heard their own laps.
-        Assert.Equal(2, Synced(Remote(ann)!, "lap"));
-        Assert.Equal(2, Synced(Remote(bob)!, "lap"));
+        Assert.True(StepUntil(() => Synced(Remote(ann)!, "lap") == 2 && Synced(Remote(bob)!, "lap") == 2), "The laps did not reach the copies.");
         Assert.All(_riders, r => Assert.Contains(r.Log.Entries, e => e.PlainMessage.Contains(": lap 2 in", StringComparison.Ordinal)));
         AssertNoErrors();
     }
 
     [Fact]
-    public void OnlineRace_MasterClosesTheWindowMidRace_TheOtherBecomesMasterAndRacesOn()
+    public void OnlineRace_MasterLeavesMidRace_TheOtherBecomesMasterAndRacesOn()
     {
         var (ann, bob) = RaceOfTwo();
         Assert.True(Client(ann).IsMasterClient);
 
-        Close(ann);
+        Assert.True(StepUntil(() => State(ann) == "Lobby", () => ann.Input.SetKey(Key.Escape, true)), $"Escape took Ann to {State(ann)}.");
 
         Assert.True(StepUntil(() => Client(bob).IsMasterClient && Remote(bob) is null), $"Bob is {State(bob)}, master {Client(bob).IsMasterClient}.");
         Assert.Equal(1, Client(bob).CurrentRoom!.PlayerCount);
@@ -164,7 +163,7 @@ public sealed class OnlineRideTests : IDisposable
         Click(bob, "Ready");
 
         Assert.True(StepUntil(() => State(ann) == "Racing" && State(bob) == "Racing" && Remote(ann) is not null && Remote(bob) is not null),
-            $"Ann is {State(ann)}, Bob {State(bob)}.");
+            $"Ann is {State(ann)}, Bob {State(bob)}. {string.Join(Environment.NewLine, _riders[0].Log.Entries.TakeLast(15).Select(e => e.PlainMessage))}");
         Assert.NotNull(Own(ann));
         Assert.NotNull(Own(bob));
         return (ann, bob);
@@ -178,9 +177,12 @@ public sealed class OnlineRideTests : IDisposable
         var laps = progress.Laps;
         foreach (var checkpoint in world.FindComponents<Checkpoint>()) progress.Pass(checkpoint);
         var start = world.Find("Start")!.Transform;
-        craft.Transform.Position = start.Position with { Y = 0f };
+        var finishX = world.Find("Finish Line")!.Transform.Position.X;
+        craft.Transform.Position = start.Position with { X = finishX + 3f, Y = 0f };
         craft.Transform.Rotation = start.Rotation;
-        craft.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        var body = craft.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
         Assert.True(StepUntil(() => progress.Laps == laps + 1, () => world.Input.SetAxis(InputNames.Throttle, 1f)), $"No lap; the craft is at {craft.Transform.Position}.");
         world.Input.SetAxis(InputNames.Throttle, 0f);
     }
@@ -198,12 +200,6 @@ public sealed class OnlineRideTests : IDisposable
         world.Step(1f / 60f);
         world.Find("Online")!.GetComponent<Button>()!.Click();
         return world;
-    }
-
-    private void Close(World world)
-    {
-        _riders.RemoveAll(r => r.World == world);
-        world.Dispose();
     }
 
     private static void Click(World world, string button) => world.Find(button)!.GetComponent<Button>()!.Click();
