@@ -75,7 +75,7 @@ internal sealed class BotFleet : IDisposable
 
     private bool ReportMissing(TimeSpan after)
     {
-        var missing = string.Join(", ", Enumerable.Range(1, _joined.Length).Where(i => !_joined[i - 1]));
+        var missing = string.Join(", ", Enumerable.Range(1, _joined.Length).Where(i => !_joined[i - 1]).Select(i => $"{i} ({Flow(_worlds[i - 1])?.ActiveStateName})"));
         _output.WriteLine($"splashmoor: bot {missing} joined no room within {after.TotalSeconds:0.0} s.");
         return false;
     }

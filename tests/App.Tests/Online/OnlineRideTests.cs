@@ -131,12 +131,24 @@ public sealed class OnlineRideTests : IDisposable
     public void Bot_ThreeBotsInRoomsOfTwo_FillTheRoomAndOpenAReadableSecondOne()
     {
         var clock = Stopwatch.StartNew();
-        var (code, output, errors) = AppProcess.Run(null, ["bot", "--count", "3", "--room", "Cove", "--seconds", "3", "--room-size", "2", .. EphemeralServer]);
+        var (code, output, errors) = AppProcess.Run(null, ["bot", "--count", "3", "--room", "Cove", "--room-size", "2", "--seconds", "8", .. EphemeralServer]);
 
         Assert.True(code == 0, $"bot failed ({code}):{Environment.NewLine}{output}{errors}");
         Assert.Equal(2, output.Split('\n').Count(l => l.EndsWith("joined Cove.", StringComparison.Ordinal)));
         Assert.Contains("joined Cove 2.", output, StringComparison.Ordinal);
         Assert.True(clock.Elapsed < Limit * 2, $"bot took {clock.Elapsed.TotalSeconds:F1} s.");
+    }
+
+    [Fact]
+    public void Bot_SixteenBotsForThirtySeconds_RideWithNoErrorInTheServersLog()
+    {
+        var (code, output, errors) = AppProcess.Run(null, ["bot", "--count", "16", "--seconds", "30", .. EphemeralServer]);
+
+        Assert.True(code == 0, $"bot failed ({code}):{Environment.NewLine}{output}{errors}");
+        Assert.Equal(16, output.Split('\n').Count(l => l.StartsWith("Bot ", StringComparison.Ordinal) && l.Contains(" joined Lagoon", StringComparison.Ordinal)));
+        var faults = (output + errors).Split('\n').Where(l => l.StartsWith("fail:", StringComparison.Ordinal) || l.StartsWith("crit:", StringComparison.Ordinal)
+            || l.Contains("ERROR", StringComparison.Ordinal)).ToList();
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
     public void Dispose()
