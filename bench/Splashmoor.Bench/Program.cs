@@ -13,4 +13,6 @@ if (args is ["relay", .. var rest])
     return;
 }
 
+if (args is ["fuzz", .. var fuzz]) { Splashmoor.Bench.Fuzz.FuzzVerb.Run(fuzz); return; }
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Splashmoor.Engine.Core;
 
 namespace Splashmoor.Net;
@@ -18,18 +19,27 @@ public sealed partial class NetClient
 
     public void RemoveCallbackTarget(object target) => _targets.Remove(target);
 
-    // Targets added or removed by a callback take effect from the next callback on.
-    private void Raise<T>(Action<T> callback) where T : class
+    // Targets added or removed by a callback take effect from the next callback on. A target that throws is
+    // logged and skipped: the others still hear of it, and the client's state stays as the server left it.
+    private void Raise<T>(Action<T> callback, [CallerArgumentExpression(nameof(callback))] string name = "") where T : class
     {
         foreach (var target in _targets.ToArray())
         {
             if (target is T receiver && (target is not Component component || component.IsActiveAndEnabled) && _targets.Contains(target))
             {
-                callback(receiver);
+                try
+                {
+                    callback(receiver);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    World.Log.Error($"Callback {typeof(T).Name} ({name}) of {target.GetType().Name} failed: {e}", target as Component);
+                }
             }
         }
     }
 
     /// <summary>Queues a callback for the next dispatch, where the server would have answered.</summary>
-    private void RaiseLater<T>(Action<T> callback) where T : class => _local.Enqueue(() => Raise(callback));
+    private void RaiseLater<T>(Action<T> callback, [CallerArgumentExpression(nameof(callback))] string name = "") where T : class =>
+        _local.Enqueue(() => Raise(callback, name));
 }

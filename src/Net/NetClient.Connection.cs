@@ -17,6 +17,9 @@ public sealed partial class NetClient
     private bool _bestRegion;
     private bool _announceConnected;
     private bool _rejoinAfterMaster;
+
+    /// <summary>What each room's game server gave this client with its place, to prove a rejoin.</summary>
+    private readonly Dictionary<string, string> _rejoinSecrets = new(StringComparer.Ordinal);
     private Action? _nextHop;
     private DisconnectCause? _clientCause;
     private GameServerRedirect? _redirect;
@@ -198,6 +201,7 @@ public sealed partial class NetClient
                 SendNow(new GameJoinRequest
                 {
                     Token = _redirect!.Token,
+                    RejoinSecret = _rejoinSecrets.GetValueOrDefault(_redirect.RoomName),
                     NickName = LocalPlayer.NickName,
                     PlayerProperties = LocalPlayer.CustomProperties.Count > 0 ? WireConversion.ToWire(LocalPlayer.CustomProperties) : null,
                 });
@@ -302,7 +306,7 @@ public sealed partial class NetClient
             _transport.SendPing(region.Host, region.Port);
         }
 
-        _pingDeadlineMs = Environment.TickCount64 + RegionPingTimeoutMs;
+        _pingDeadlineMs = RealMs + RegionPingTimeoutMs;
     }
 
     private void OnPingAnswered(System.Net.IPEndPoint endPoint, int milliseconds)
@@ -323,7 +327,7 @@ public sealed partial class NetClient
             return;
         }
 
-        if (list.Regions.Any(r => r.Ping < 0) && Environment.TickCount64 < _pingDeadlineMs)
+        if (list.Regions.Any(r => r.Ping < 0) && RealMs < _pingDeadlineMs)
         {
             return;
         }

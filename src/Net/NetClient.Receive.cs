@@ -9,7 +9,22 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
+    // A fault while acting on one message must not stop the frame, nor the messages after it.
     private void OnTransportReceived(Message message)
+    {
+        try
+        {
+            Dispatch(message);
+        }
+#pragma warning disable CA1031
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogError($"handling {message.GetType().Name} failed: {e}");
+        }
+    }
+
+    private void Dispatch(Message message)
     {
         switch (message)
         {
@@ -62,6 +77,12 @@ public sealed partial class NetClient
 
         var room = new Room(this, response.Room.Name);
         room.Apply(response.Room);
+        if (response.RejoinSecret is { } secret)
+        {
+            _rejoinSecrets[room.Name] = secret;
+        }
+
+        _sceneViewsToState = true;
         LocalPlayer.ActorNumber = response.ActorNumber;
         foreach (var data in response.Players)
         {
@@ -163,6 +184,7 @@ public sealed partial class NetClient
                 break;
             case MasterClientSwitchedEvent switched:
                 room.MasterClientId = switched.ActorNumber;
+                _sceneViewsToState = true;
                 if (room.GetPlayer(switched.ActorNumber) is { } master)
                 {
                     Raise<IInRoomCallbacks>(c => c.OnMasterClientSwitched(master));

@@ -17,7 +17,7 @@ public sealed partial class NetClient
     /// <summary>Frame step 7: the views this client controls write their observed components, at the serialization rate.</summary>
     private void WriteSerializationWhenDue()
     {
-        var now = Environment.TickCount64;
+        var now = WorldMs;
         if (!InRoom || OfflineMode || now < _nextSerializationMs)
         {
             return;

@@ -14,22 +14,34 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     /// <summary>Version of the client's protocol, part of the application version text.</summary>
     public const string ClientVersion = "1.0";
 
+    /// <summary>A flood of bad packets writes one line in this many seconds, not one a packet.</summary>
+    private const double DropReportSeconds = 5;
+
     private readonly ClientTransport _transport;
     private readonly List<Message> _outgoing = [];
     private readonly Queue<Action> _local = [];
+    private readonly ThrottledLog _drops = new(DropReportSeconds);
     private string? _appId;
-    private long _lastSendMs;
+    private long _lastSendMs = long.MinValue / 2;
     private int _sendRate = 30;
     private int _serializationRate = 10;
 
-    public NetClient(NetSettings? settings = null)
+    /// <param name="time">The real time that pings and the server clock are measured in; the system's when left out.</param>
+    public NetClient(NetSettings? settings = null, TimeProvider? time = null)
     {
         Settings = settings ?? new NetSettings();
-        _transport = new ClientTransport(Settings.DisconnectTimeoutMs);
+        // Real time only measures the network: pings and the server clock; everything paced runs on the world's time.
+#pragma warning disable RS0030
+        _time = time ?? TimeProvider.System;
+#pragma warning restore RS0030
+        _clockStart = _time.GetTimestamp();
+        _transport = new ClientTransport(Settings.DisconnectTimeoutMs, _time);
         _transport.Connected += OnTransportConnected;
         _transport.Received += OnTransportReceived;
         _transport.Disconnected += OnTransportDisconnected;
         _transport.PingAnswered += OnPingAnswered;
+        // A malformed message, from the server or relayed from another player, is never acted on.
+        _transport.Dropped += what => _drops.Report(World.Log, World.Time.ElapsedDouble, what);
         LocalPlayer = new Player(this, -1, isLocal: true);
     }
 
@@ -177,8 +189,9 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     protected override void OnFrameEnd()
     {
         RequestTimeWhenDue();
+        StateSceneViewsWhenDue();
         WriteSerializationWhenDue();
-        var now = Environment.TickCount64;
+        var now = WorldMs;
         if ((_outgoing.Count == 0 && _sequenced.Count == 0) || now - _lastSendMs < 1000 / SendRate)
         {
             return;

@@ -37,5 +37,7 @@ public sealed class PlatformOptions
     public int CompletionFrames { get; init; } = 3;
 
     /// <summary>The wall clock that notifications fall due by.</summary>
+#pragma warning disable RS0030 // Notifications, saves and events are dated by the calendar, so the default is the system clock.
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+#pragma warning restore RS0030
 }

@@ -3,11 +3,13 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Authentication;
+using Splashmoor.Server.Limits;
 using Splashmoor.Server.Roles;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Web;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server;
 
@@ -31,6 +33,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly HttpClient? _http;
     private readonly NameServer _name;
     private readonly MasterLink? _link;
+    private readonly ConnectionGate _gate;
+    private readonly RefusalLog _refusals = new();
     private ServerEndpoint? _nameEndpoint;
     private ServerEndpoint? _masterEndpoint;
     private ServerEndpoint? _gameEndpoint;
@@ -44,6 +48,7 @@ public sealed partial class RoomServer : IDisposable
         loggerFactory ??= NullLoggerFactory.Instance;
         _logger = loggerFactory.CreateLogger("Splashmoor.Server");
         var signer = new TokenSigner(settings.Secret);
+        _gate = new ConnectionGate(settings);
         if (!string.IsNullOrEmpty(settings.AuthenticationWebhook) || !string.IsNullOrEmpty(settings.WebRpcBaseAddress))
         {
             _http = new HttpClient();
@@ -59,13 +64,13 @@ public sealed partial class RoomServer : IDisposable
         _name = new NameServer(authenticator, Regions);
         if (string.IsNullOrEmpty(settings.RegisterWithMaster))
         {
-            _game = new GameServer(settings, signer, _clock, _master, web);
+            _game = new GameServer(settings, signer, _clock, _master, web, _logger);
             _roles.AddRange([_name, _master, _game]);
         }
         else
         {
             _link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
-            _game = new GameServer(settings, signer, _clock, _link, web);
+            _game = new GameServer(settings, signer, _clock, _link, web, _logger);
             _roles.Add(_game);
         }
     }
@@ -79,9 +84,12 @@ public sealed partial class RoomServer : IDisposable
 
     public int GameServerPort => _gameEndpoint?.Port ?? 0;
 
+    internal GameServer Game => _game;
+
     public bool IsRunning => _thread is not null && !_stopping;
 
-    /// <summary>Binds the ports and starts serving; throws when a port is taken.</summary>
+    /// <summary>Binds the ports and starts serving.</summary>
+    /// <exception cref="ServerStartException">A port is taken or the bind address is not this machine's.</exception>
     public void Start()
     {
         if (_thread is not null)
@@ -173,7 +181,7 @@ public sealed partial class RoomServer : IDisposable
 
     private ServerEndpoint Listen(string name, IServerRole role, int port)
     {
-        var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger);
+        var endpoint = new ServerEndpoint(name, role, _settings, _clock, _logger, _gate, _refusals);
         _endpoints.Add(endpoint);
         endpoint.Start(port);
         return endpoint;
@@ -184,14 +192,25 @@ public sealed partial class RoomServer : IDisposable
         var colon = hostAndPort.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(hostAndPort.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port))
         {
-            throw new ArgumentException($"The master to register with must be given as host:port, not \"{hostAndPort}\".", nameof(hostAndPort));
+            throw new ServerStartException($"The master to register with must be given as host:port, not \"{hostAndPort}\".");
         }
 
         var host = hostAndPort[..colon];
-        var address = System.Net.IPAddress.TryParse(host, out var parsed)
-            ? parsed
-            : System.Net.Dns.GetHostAddresses(host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
-        return new System.Net.IPEndPoint(address, port);
+        if (System.Net.IPAddress.TryParse(host, out var parsed))
+        {
+            return new System.Net.IPEndPoint(parsed, port);
+        }
+
+        try
+        {
+            var address = System.Net.Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+                ?? throw new ServerStartException($"The master's host \"{host}\" has no IPv4 address.");
+            return new System.Net.IPEndPoint(address, port);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new ServerStartException($"The master's host \"{host}\" does not resolve: {e.Message}", e);
+        }
     }
 
     private RegionData[] Regions() =>
@@ -207,14 +226,17 @@ public sealed partial class RoomServer : IDisposable
         {
             foreach (var endpoint in _endpoints)
             {
-                endpoint.Poll();
+                Guarded("polling", endpoint.Poll);
             }
 
-            _link?.Poll();
+            if (_link is { } link)
+            {
+                Guarded("the master link", link.Poll);
+            }
 
             while (_work.TryDequeue(out var work))
             {
-                work();
+                Guarded("an answer of a web service", work);
             }
 
             var now = _clock.NowMs;
@@ -223,7 +245,7 @@ public sealed partial class RoomServer : IDisposable
                 nextTick = now + TickIntervalMs;
                 foreach (var role in _roles)
                 {
-                    role.Tick(now);
+                    Guarded("a tick", () => role.Tick(now));
                 }
             }
 
@@ -231,6 +253,23 @@ public sealed partial class RoomServer : IDisposable
             _wake.Reset();
         }
     }
+
+#pragma warning disable CA1031 // the thread that serves every room must outlive any one fault
+    private void Guarded(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            LogFault(e, what);
+        }
+    }
+#pragma warning restore CA1031
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Room server: {What} failed; serving on")]
+    private partial void LogFault(Exception exception, string what);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room server listening: name server on {Name}, master on {Master}, game server on {Game}")]
     private partial void LogStarted(int name, int master, int game);

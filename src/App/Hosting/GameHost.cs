@@ -1,9 +1,11 @@
+using Splashmoor.App.Cli;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
 using Splashmoor.Game.Flow;
 using Splashmoor.Game.Gameplay;
 using Splashmoor.Net;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Hosting;
 
@@ -36,16 +38,31 @@ internal static class GameHost
     /// <summary>Loads <paramref name="scene"/>, or the configured start scene, or the first of the build.</summary>
     public static void LoadStartScene(World world, AppSettings settings, string? scene = null)
     {
-        var name = scene ?? settings.Game.StartScene;
-        if (name is not null)
+        var build = world.Scenes.BuildOrder;
+        if (scene is not null)
         {
-            if (!world.Scenes.Contains(name))
-                throw new InvalidOperationException($"No scene named \"{name}\" is in the build ({string.Join(", ", world.Scenes.BuildOrder)}).");
-            world.Scenes.Load(name);
+            if (!build.Contains(scene))
+                throw new UsageException(NotInBuild("--scene", scene, build));
+            world.Scenes.Load(scene);
         }
-        else if (world.Scenes.BuildOrder.Count > 0)
+        else if (settings.Game.StartScene is { } start)
+        {
+            RequireStartScene(build, start);
+            world.Scenes.Load(start);
+        }
+        else if (build.Count > 0)
         {
             world.Scenes.Load(0);
         }
     }
+
+    /// <exception cref="InvalidSettingsException">The configured start scene is not in <paramref name="buildOrder"/>.</exception>
+    public static void RequireStartScene(IReadOnlyList<string> buildOrder, string start)
+    {
+        if (!buildOrder.Contains(start))
+            throw new InvalidSettingsException(NotInBuild("Game:StartScene", start, buildOrder));
+    }
+
+    private static string NotInBuild(string key, string name, IReadOnlyList<string> buildOrder) =>
+        $"{key} names \"{name}\", which is not a scene of the build ({string.Join(", ", buildOrder)}).";
 }

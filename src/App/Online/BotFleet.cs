@@ -1,25 +1,26 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Splashmoor.App.Hosting;
-using Splashmoor.App.Input;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Craft;
 using Splashmoor.Game.Flow;
+using Splashmoor.Game.Race;
 
 namespace Splashmoor.App.Online;
 
 /// <summary>
 /// Headless players for load: each is a world of its own that plays the lagoon's flow as a bot (into the named room,
-/// or the next one after it when that is full) and rides the course with the rivals' steering, all stepped on this
+/// or the next one after it when that is full) and rides the course on the gate steering, all stepped on this
 /// thread at the game's frame rate.
 /// </summary>
 internal sealed class BotFleet : IDisposable
 {
     public const string Scene = "Lagoon";
 
-    private static readonly string[] s_inRoom = ["Enter Room", "Room", "Ready", "Start Countdown", "Countdown", "Countdown 2", "Countdown 1", "Go", "Race", "Racing", "Results"];
+    private static readonly string[] s_inRoom = ["Enter Room", "Room", "Ready", "Start Countdown", "Countdown", "Racing", "Paused", "Restart", "Results"];
 
     private readonly List<World> _worlds = [];
     private readonly bool[] _joined;
@@ -38,6 +39,7 @@ internal sealed class BotFleet : IDisposable
                 var rider = new RiderProfile(botRoom: room, botName: $"Bot {i + 1}", botRoomSize: roomSize);
                 var world = GameHost.CreateWorld(settings, preferencesPath: null, online, logToTerminal: i == 0, rider);
                 _worlds.Add(world);
+                Autopilot.Engage(world);
                 world.Scenes.Load(Scene);
             }
         }
@@ -56,6 +58,7 @@ internal sealed class BotFleet : IDisposable
     /// Rides until <paramref name="duration"/> has passed (none: until stopped); false, having said who, when a bot is
     /// not in a room within <paramref name="joinTimeout"/>.
     /// </summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The bots' loop, like the window's, is where real time turns into world frames.")]
     public bool Run(TimeSpan? duration, TimeSpan joinTimeout, CancellationToken stop)
     {
         var clock = Stopwatch.StartNew();
@@ -85,9 +88,6 @@ internal sealed class BotFleet : IDisposable
         for (var i = 0; i < _worlds.Count; i++)
         {
             var world = _worlds[i];
-            var (throttle, steer) = world.FindWithTag("Player")?.GetComponent<RaceProgress>() is { } craft && CourseSteering.Steer(craft) is { } drive ? drive : (0f, 0f);
-            world.Input.SetAxis(InputNames.Throttle, throttle);
-            world.Input.SetAxis(InputNames.Steer, steer);
             world.Step(FrameSeconds);
             if (!_joined[i] && Flow(world) is { } flow && s_inRoom.Contains(flow.ActiveStateName))
             {

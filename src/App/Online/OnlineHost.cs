@@ -48,7 +48,7 @@ internal sealed class OnlineHost : IOnlineHost, IDisposable
             started.Start();
             _server = started;
         }
-        catch (InvalidOperationException) when (server.NameServerPort != 0)
+        catch (ServerStartException) when (server.NameServerPort != 0)
         {
             // The ports are taken: by another game window here, which is what this one joins.
             started.Dispose();

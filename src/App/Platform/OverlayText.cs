@@ -8,10 +8,10 @@ namespace Splashmoor.App.Platform;
 internal static class OverlayText
 {
     public static float Width(string text, float size) =>
-        Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, RichTextDrawer.Spacing(size)).X;
+        Raylib.MeasureTextEx(UiFont.Current, text, size, UiFont.Spacing(size)).X;
 
     public static void Draw(string text, float x, float y, float size, Color color) =>
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(x, y), size, RichTextDrawer.Spacing(size), color);
+        Raylib.DrawTextEx(UiFont.Current, text, new Vector2(x, y), size, UiFont.Spacing(size), color);
 
     public static void Centred(string text, Rectangle area, float y, float size, Color color) =>
         Draw(text, area.X + (area.Width - Width(text, size)) / 2f, y, size, color);

@@ -1,3 +1,4 @@
+using Splashmoor.Server.Hosting;
 namespace Splashmoor.App.Settings;
 
 /// <summary>The desktop stand-ins of the phone services, from the "Platform" section of the settings.</summary>
@@ -41,18 +42,18 @@ public sealed class PlatformSettings
     public void Validate()
     {
         if (PlayerName.Trim().Length == 0 || PlayerName.Length > MaxName || PlayerName.Any(char.IsControl))
-            throw new InvalidOperationException($"Platform:PlayerName must be 1 to {MaxName} printable characters, not \"{PlayerName}\".");
+            throw new InvalidSettingsException($"Platform:PlayerName must be 1 to {MaxName} printable characters, not \"{PlayerName}\".");
         foreach (var (name, value) in new[] { ("BannerUnit", BannerUnit), ("InterstitialUnit", InterstitialUnit), ("InterstitialHubUnit", InterstitialHubUnit), ("AdKeyword", AdKeyword) })
         {
             if (string.IsNullOrWhiteSpace(value) || value.Any(char.IsControl))
-                throw new InvalidOperationException($"Platform:{name} must be a printable text, not \"{value}\".");
+                throw new InvalidSettingsException($"Platform:{name} must be a printable text, not \"{value}\".");
         }
         if (new[] { BannerUnit, InterstitialUnit, InterstitialHubUnit }.Distinct(StringComparer.Ordinal).Count() < 3)
-            throw new InvalidOperationException("Platform:BannerUnit, Platform:InterstitialUnit and Platform:InterstitialHubUnit must be three different units.");
+            throw new InvalidSettingsException("Platform:BannerUnit, Platform:InterstitialUnit and Platform:InterstitialHubUnit must be three different units.");
         if (!IsWebAddress(StoreLink))
-            throw new InvalidOperationException($"Platform:StoreLink must be an http(s) address, not \"{StoreLink}\".");
+            throw new InvalidSettingsException($"Platform:StoreLink must be an http(s) address, not \"{StoreLink}\".");
         if (UpdateFeed.Contains("://", StringComparison.Ordinal) && !IsWebAddress(UpdateFeed))
-            throw new InvalidOperationException($"Platform:UpdateFeed must be a file path or an http(s) address, not \"{UpdateFeed}\".");
+            throw new InvalidSettingsException($"Platform:UpdateFeed must be a file path or an http(s) address, not \"{UpdateFeed}\".");
     }
 
     private static bool IsWebAddress(string text) =>

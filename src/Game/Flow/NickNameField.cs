@@ -4,7 +4,8 @@ using Splashmoor.Engine.UI;
 namespace Splashmoor.Game.Flow;
 
 /// <summary>Keeps this window's rider's nick name in the stored preferences: the text field shows it and every edit is kept.</summary>
-public sealed class NickNameField : Component
+[ContentType]
+internal sealed class NickNameField : Component
 {
     private TextField? _field;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
-using Splashmoor.Game.Craft;
+using Splashmoor.Game.Race;
 using Splashmoor.Net;
 using Splashmoor.Net.Rooms;
 
@@ -12,9 +12,14 @@ namespace Splashmoor.Game.Flow;
 /// Writes the race's finishers, fastest first, into the label on this object: the room properties
 /// "finish.&lt;actor number&gt;" (a player) or "finish.&lt;name&gt;" (a rival) hold each one's time in seconds.
 /// </summary>
-public sealed class RaceResultsText : Component
+[ContentType]
+internal sealed class RaceResultsText : Component
 {
     public const string FinishKeyPrefix = "finish.";
+
+    /// <summary>The key of a rival's time (by its name) or a player's (by actor number).</summary>
+    public static string FinishKey(string? rivalName, int actorNumber) =>
+        FinishKeyPrefix + (rivalName ?? actorNumber.ToString(CultureInfo.InvariantCulture));
 
     protected override void LateUpdate()
     {

@@ -4,11 +4,11 @@ namespace Splashmoor.Game.Flow;
 
 /// <summary>
 /// Who rides in this world: the slot of this game window among those open on the machine (each keeps its own nick name),
-/// and for a headless bot the room it asks for.
+/// for a headless bot the room it asks for, and whether the lagoon is ridden alone when it opens without the menu.
 /// </summary>
 public sealed class RiderProfile
 {
-    public RiderProfile(int slot = 1, string? botRoom = null, string? botName = null, int botRoomSize = 8)
+    public RiderProfile(int slot = 1, string? botRoom = null, string? botName = null, int botRoomSize = 8, bool solo = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(slot);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(botRoomSize);
@@ -16,9 +16,16 @@ public sealed class RiderProfile
         BotRoom = botRoom;
         BotName = botName;
         BotRoomSize = botRoomSize;
+        Solo = solo;
     }
 
+    /// <summary>What a rider with no nick name is called.</summary>
+    public const string DefaultName = "Rider";
+
     public int Slot { get; }
+
+    /// <summary>A scene opened straight away (a picture, a benchmark) is ridden alone, not online.</summary>
+    public bool Solo { get; }
 
     /// <summary>The room a bot joins (or the next free one after it); none for a person.</summary>
     public string? BotRoom { get; }
@@ -31,7 +38,7 @@ public sealed class RiderProfile
     /// <summary>The stored preference that keeps this slot's nick name.</summary>
     public string NickNamePreferenceKey => Slot == 1 ? "nickname" : $"nickname.{Slot}";
 
-    public string DefaultNickName => Slot == 1 ? "Rider" : $"Rider {Slot}";
+    public string DefaultNickName => Slot == 1 ? DefaultName : $"{DefaultName} {Slot}";
 
     /// <summary>The nick name this rider goes by: the bot's, the stored one, or the slot's default.</summary>
     public string NickName(World world)

@@ -7,7 +7,8 @@ using Splashmoor.Game.Bridge;
 namespace Splashmoor.Game.Flow;
 
 /// <summary>Writes the lobby's live room list, as the scene's room-list proxy keeps it, into the label on this object.</summary>
-public sealed class RoomListText : Component
+[ContentType]
+internal sealed class RoomListText : Component
 {
     public const string NoRooms = "No rooms open yet: Quick join opens one.";
 

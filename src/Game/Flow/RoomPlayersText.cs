@@ -7,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Flow;
 
 /// <summary>Writes the room's players, the master client first, with their ready flags into the label on this object.</summary>
-public sealed class RoomPlayersText : Component
+[ContentType]
+internal sealed class RoomPlayersText : Component
 {
     /// <summary>The player custom property that a rider sets when ready to race.</summary>
     public const string ReadyKey = "ready";

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Flow;
 /// Every frame on the master client only: sends <see cref="startEvent"/> once every player of the room is ready, or once
 /// <see cref="timeout"/> seconds have passed in the state with at least <see cref="minPlayers"/> in the room.
 /// </summary>
-public sealed class RoomStartCheck : FsmStateAction
+[ContentType]
+internal sealed class RoomStartCheck : FsmStateAction
 {
     public FsmInt minPlayers = new(1);
     public FsmFloat timeout = new(60f);

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Flow;
 /// Points the client's settings at the program's room server before a connection; with no host registered the
 /// settings stay as they are. When the server cannot be had, <see cref="failureEvent"/> with the cause in <see cref="storeError"/>.
 /// </summary>
-public sealed class UseRoomServer : FsmStateAction
+[ContentType]
+internal sealed class UseRoomServer : FsmStateAction
 {
     public FsmString storeError = FsmVariable.None<FsmString>();
     public FsmEvent? failureEvent;

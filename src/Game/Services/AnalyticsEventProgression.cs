@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Platform.Analytics;
@@ -5,9 +6,11 @@ using Splashmoor.Platform.Analytics;
 namespace Splashmoor.Game.Services;
 
 /// <summary>Sends one progression event with one to three names on entering its state; other counts send nothing.</summary>
+[ContentType]
 public sealed class AnalyticsEventProgression : FsmStateAction
 {
     /// <summary>The action's own numbering, which differs from the analytics service's.</summary>
+    [ContentType]
     public enum ProgressionType
     {
         Complete = 0,

@@ -4,6 +4,7 @@ using Splashmoor.Platform.Ads;
 namespace Splashmoor.Game.Services;
 
 /// <summary>A standard banner at the top of the window for the configured banner unit, loaded and destroyed on the scene's call.</summary>
+[ContentType]
 public sealed class Banner : Component
 {
     internal BannerView? _bannerView;

@@ -4,7 +4,7 @@ using Splashmoor.Platform.Ads;
 namespace Splashmoor.Game.Services;
 
 /// <summary>Loads and shows one full-window ad of an interstitial unit; at most one ad is held at a time.</summary>
-public abstract class InterstitialSlot : Component
+internal abstract class InterstitialSlot : Component
 {
     internal string _adUnitId = string.Empty;
 

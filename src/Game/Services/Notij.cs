@@ -4,7 +4,8 @@ using Splashmoor.Platform.Notifications;
 namespace Splashmoor.Game.Services;
 
 /// <summary>A fixed notification that invites the player to the maker's other game, on a channel of its own.</summary>
-public sealed class Notij : Component
+[ContentType]
+internal sealed class Notij : Component
 {
     public static readonly NotificationChannel Channel = new("krakenfin", "Krakenfin_io", "Generic notifications", Importance.Default);
     public const int Id = 101215;

@@ -5,6 +5,7 @@ using Splashmoor.Platform.Sharing;
 namespace Splashmoor.Game.Services;
 
 /// <summary>Opens the share chooser with a plain-text invitation; the message goes exactly as <see cref="body"/> holds it.</summary>
+[ContentType]
 public sealed class ShareApp : Component
 {
     public const string ChooserTitle = "Share Via";

@@ -5,7 +5,8 @@ namespace Splashmoor.Game.Services;
 
 /// <summary>Activates the game services and signs the player in; the outcome is the state text <see cref="estado"/>.</summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
-public sealed class gameservices : Component
+[ContentType]
+internal sealed class gameservices : Component
 #pragma warning restore CS8981
 {
     public const string Nothing = "nada";

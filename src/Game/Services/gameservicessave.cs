@@ -9,7 +9,8 @@ namespace Splashmoor.Game.Services;
 /// <see cref="issaving"/> set a transfer writes <see cref="database"/>, otherwise it reads it back.
 /// </summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
-public sealed class gameservicessave : Component
+[ContentType]
+internal sealed class gameservicessave : Component
 #pragma warning restore CS8981
 {
     public const string SAVE_NAME = "savegames";

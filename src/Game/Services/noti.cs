@@ -6,7 +6,8 @@ namespace Splashmoor.Game.Services;
 
 /// <summary>The game's own reminder: its channel, one notification whose content and delay the scene sets, and the permission request.</summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
-public sealed class noti : Component
+[ContentType]
+internal sealed class noti : Component
 #pragma warning restore CS8981
 {
     public static readonly NotificationChannel Channel = new("splashmoor", "Splashmoor", "Create notifications for Splashmoor", Importance.Default);

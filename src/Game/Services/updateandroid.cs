@@ -10,7 +10,8 @@ namespace Splashmoor.Game.Services;
 /// immediate update, as two step sequences the scene starts.
 /// </summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
-public sealed class updateandroid : Component
+[ContentType]
+internal sealed class updateandroid : Component
 #pragma warning restore CS8981
 {
     public const string Available = "UpdateAvailable";

@@ -5,7 +5,7 @@ using Splashmoor.Protocol.Codes;
 
 namespace Splashmoor.Game.Bridge;
 
-public sealed partial class FsmNetCallbacksProxy
+internal sealed partial class FsmNetCallbacksProxy
 {
     public override void OnConnected() => Relay(NetCallbacks.OnConnected);
 

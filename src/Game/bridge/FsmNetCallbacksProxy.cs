@@ -11,7 +11,8 @@ namespace Splashmoor.Game.Bridge;
 /// Turns the client's callbacks into global state-machine events and keeps the data of the last one of each kind.
 /// Player arrivals and departures wait in a stack and go out one a frame, the newest first.
 /// </summary>
-public sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
+[ContentType]
+internal sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
 {
     public const string DebugLabelPrefix = "<color=navy>Fsm Net proxy: </color>";
 
@@ -99,9 +100,6 @@ public sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
     /// <summary>The number of rooms of the last room-list callback; -1 before the first.</summary>
     public int RoomListCount => LastRoomList?.Count ?? -1;
 
-    /// <summary>Sends an event by name to every state machine of the world being stepped, in the runtime's order.</summary>
-    public static void BroadCastToAll(string fsmEvent) => StateMachines.Broadcast(fsmEvent);
-
     protected override void Awake() => Registration(World).Instance = this;
 
     protected override void Update()
@@ -134,7 +132,7 @@ public sealed partial class FsmNetCallbacksProxy : NetCallbackTarget
     /// <summary>Hands a view to a player: element 0 the view, element 1 the player. Granted whatever the view's own option; the server has the last word.</summary>
     public void OnOwnershipRequest(object?[]? viewAndPlayer) => OwnershipRequests.Grant(World, viewAndPlayer, debug);
 
-    private static Registered<FsmNetCallbacksProxy> Registration(World world) => WorldShared.Of<Registered<FsmNetCallbacksProxy>>(world);
+    private static Registered<FsmNetCallbacksProxy> Registration(World world) => world.Services.GetOrAdd(static () => new Registered<FsmNetCallbacksProxy>());
 
-    private static RelayClassState Shared(World world) => WorldShared.Of<RelayClassState>(world);
+    private static RelayClassState Shared(World world) => world.Services.GetOrAdd(static () => new RelayClassState());
 }

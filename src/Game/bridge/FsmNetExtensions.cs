@@ -5,7 +5,7 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>Player lookups in the current room, each in the room's order of players.</summary>
-public static class FsmNetExtensions
+internal static class FsmNetExtensions
 {
     /// <summary>The player of the current room with that user id; <paramref name="player"/> only stands for the client and is not matched.</summary>
     public static Player? FindByUserID(this Player? player, string? userId) => FindByUserID(NetClient.Of(World.Current), userId);

@@ -3,7 +3,7 @@ using Splashmoor.Fsm.Variables;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>One synchronised variable: its name, its kind, and the variable itself under the field of that kind.</summary>
-public sealed class FsmNetFsmVariableDefinition
+internal sealed class FsmNetFsmVariableDefinition
 {
     public string name = string.Empty;
     public FsmNetVarTypes type;

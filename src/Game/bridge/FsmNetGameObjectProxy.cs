@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Runtime;
 using Splashmoor.Net.Views;
@@ -8,7 +9,8 @@ namespace Splashmoor.Game.Bridge;
 /// The proxy on a networked object: it carries remote state-machine events through the object's own view to the
 /// machines on the object's copies and their children, and tells those machines, once, who created the object.
 /// </summary>
-public sealed class FsmNetGameObjectProxy : FsmNetProxyBase, INetInstantiateCallback
+[ContentType]
+internal sealed class FsmNetGameObjectProxy : FsmNetProxyBase, INetInstantiateCallback
 {
     public FsmNetGameObjectProxy() : base(logMessageInfo: true)
     {

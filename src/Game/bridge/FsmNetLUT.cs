@@ -4,9 +4,9 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The global event names by which authored state machines learn of the client's callbacks and states.</summary>
-public static class FsmNetLUT
+internal static class FsmNetLUT
 {
-    private static List<string>? _netEvents;
+    private static List<string>? s_netEvents;
 
     /// <summary>The event of each relayed callback kind, in this order; <see cref="NetCallbacks.Unknown"/> has none.</summary>
     public static IReadOnlyDictionary<NetCallbacks, string> CallbacksEvents { get; } = Ordered<NetCallbacks>(
@@ -64,7 +64,7 @@ public static class FsmNetLUT
 
     /// <summary>Every event name the bridge can raise: the client-state events, then the callback events, each in its table's order.</summary>
     public static IReadOnlyList<string> NetEvents =>
-        LazyInitializer.EnsureInitialized(ref _netEvents, () => [.. ClientStateEnumEvents.Values, .. CallbacksEvents.Values]);
+        LazyInitializer.EnsureInitialized(ref s_netEvents, () => [.. ClientStateEnumEvents.Values, .. CallbacksEvents.Values]);
 
     private static ReadOnlyDictionary<TKey, string> Ordered<TKey>(KeyValuePair<TKey, string>[] entries) where TKey : notnull =>
         new(new OrderedDictionary<TKey, string>(entries));

@@ -4,7 +4,7 @@ using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Bridge;
 
-public sealed partial class FsmNetProxy
+internal sealed partial class FsmNetProxy
 {
     /// <summary>
     /// Validates an object template before it is instantiated over the network: false for none; one without an object

@@ -7,7 +7,7 @@ using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Bridge;
 
-public sealed partial class FsmNetProxy
+internal sealed partial class FsmNetProxy
 {
     // Rectangles and enumerations are carried when marked, but do not on their own make a machine one to synchronise.
     private static readonly VariableType[] s_synchedKinds =

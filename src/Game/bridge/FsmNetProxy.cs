@@ -11,7 +11,8 @@ namespace Splashmoor.Game.Bridge;
 /// The one scene proxy of a running game, on the object named "Fsm Net Proxy": it survives scene loads, watches the
 /// client state, and writes the event lines that every bridge component shares. A later one destroys its own object.
 /// </summary>
-public sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
+[ContentType]
+internal sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
 {
     /// <summary>The name of the scene object that carries the proxy, by which object proxies find it.</summary>
     public const string ObjectName = "Fsm Net Proxy";
@@ -83,5 +84,5 @@ public sealed partial class FsmNetProxy : FsmNetProxyBase, INetObservable
     {
     }
 
-    private static Registered<FsmNetProxy> Registration(World world) => WorldShared.Of<Registered<FsmNetProxy>>(world);
+    private static Registered<FsmNetProxy> Registration(World world) => world.Services.GetOrAdd(static () => new Registered<FsmNetProxy>());
 }

@@ -10,7 +10,7 @@ namespace Splashmoor.Game.Bridge;
 /// The base of the scene proxy and the object proxy: both send the remote state-machine events "rpc" (an event name)
 /// and "rpc_s" (an event name and a string) through the network view on their own object, to a player or a target group.
 /// </summary>
-public abstract class FsmNetProxyBase : NetCallbackTarget
+internal abstract class FsmNetProxyBase : NetCallbackTarget
 {
     internal const string Plain = "rpc";
     internal const string WithString = "rpc_s";

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Rooms;
 
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The rooms the client has announced, accumulated over its room-list callbacks, by room name.</summary>
-public sealed class FsmNetRoomListProxy : NetCallbackTarget
+[ContentType]
+internal sealed class FsmNetRoomListProxy : NetCallbackTarget
 {
     public Dictionary<string, RoomInfo> RoomList = [];
 

@@ -1,7 +1,10 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The kinds of state-machine variable that travel in serialization updates, in the order they are carried.</summary>
-public enum FsmNetVarTypes
+[ContentType]
+internal enum FsmNetVarTypes
 {
     Bool = 0,
     Int = 1,

@@ -12,7 +12,8 @@ namespace Splashmoor.Game.Bridge;
 /// Stands in a network view's observed components for a state machine and carries the machine's variables marked
 /// for the network, kind by kind, in each serialization update.
 /// </summary>
-public sealed class FsmNetView : Component, INetObservable
+[ContentType]
+internal sealed class FsmNetView : Component, INetObservable
 {
     private static readonly (FsmNetVarTypes Type, VariableType Kind, string Prefix)[] s_kinds =
     [

@@ -3,6 +3,6 @@ using Splashmoor.Fsm.Actions;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>Marks an action as one that drives the multiplayer client.</summary>
-public abstract class NetActionBase : FsmStateAction
+internal abstract class NetActionBase : FsmStateAction
 {
 }

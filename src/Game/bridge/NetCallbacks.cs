@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The kind of a relayed client callback; the member names are the callback names that log lines show.</summary>
+[ContentType]
 public enum NetCallbacks
 {
     Unknown = 0,

@@ -5,7 +5,7 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>A network action that works on a component of a designated object, cached across runs until the object changes.</summary>
-public abstract class NetComponentActionBase<T> : NetActionBase where T : class
+internal abstract class NetComponentActionBase<T> : NetActionBase where T : class
 {
     /// <summary>The object whose component is cached.</summary>
     protected GameObject? cachedGameObject;

@@ -9,7 +9,7 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The inputs by which an action designates one network player.</summary>
-public sealed class PlayerReferenceProperty
+internal sealed class PlayerReferenceProperty
 {
     public PlayerReferences reference = PlayerReferences.localPlayer;
 

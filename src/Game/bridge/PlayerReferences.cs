@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>How an action designates a network player.</summary>
+[ContentType]
 public enum PlayerReferences
 {
     localPlayer = 0,

@@ -6,7 +6,7 @@ using Splashmoor.Protocol.Codes;
 namespace Splashmoor.Game.Bridge;
 
 /// <summary>The inputs by which an action designates a lobby.</summary>
-public sealed class TypedLobbyProperty
+internal sealed class TypedLobbyProperty
 {
     public FsmString name = FsmVariable.None<FsmString>();
 

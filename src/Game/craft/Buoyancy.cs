@@ -10,6 +10,7 @@ namespace Splashmoor.Game.Craft;
 /// proportion to its depth, damped so the hull settles instead of bobbing forever; the water's drag slows the hull,
 /// and its keel resists sliding sideways, so that thrust turns into headway.
 /// </summary>
+[ContentType]
 public sealed class Buoyancy : Component
 {
     private const float Gravity = 9.81f;

@@ -1,56 +1,86 @@
 using System.Numerics;
 using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Rendering;
 
 namespace Splashmoor.Game.Craft;
 
 /// <summary>
-/// Follows a target from behind and above, easing towards its place so that the view swings smoothly through turns
-/// and does not shake with every wave; it always looks a little ahead of the target.
+/// Follows a target from behind and above at a fixed distance, however fast it goes; only the heading it looks
+/// along eases after the target's, so the view stays behind the craft through turns without snapping, and does not
+/// shake with every wave. Speed shows as a wider field of view instead of a longer gap.
 /// </summary>
-public sealed class ChaseCamera : Component
+[ContentType]
+internal sealed class ChaseCamera : Component
 {
     /// <summary>What to follow; when none is set, the object tagged "Player".</summary>
     public Transform? target;
 
     /// <summary>How far behind the target, in metres.</summary>
-    public float distance = 7f;
+    public float distance = 6.5f;
 
-    public float height = 2.6f;
+    public float height = 2.4f;
 
     /// <summary>Where it looks, this far above the target.</summary>
-    public float lookHeight = 0.8f;
+    public float lookHeight = 0.9f;
 
-    /// <summary>How quickly it catches up (1 a second is slow, 10 is tight).</summary>
-    public float stiffness = 4f;
+    /// <summary>How quickly the heading catches up with the target's (1 a second is slow, 10 is tight).</summary>
+    public float stiffness = 5f;
+
+    /// <summary>Degrees added to the field of view at full speed.</summary>
+    public float speedFieldOfView = 16f;
+
+    /// <summary>The speed, in metres a second, that counts as full.</summary>
+    public float fullSpeed = 24f;
+
+    private readonly MotionSample _motion = new();
+    private Camera? _camera;
+    private float _baseFieldOfView;
+    private float _heading;
+    private float _level;
 
     protected override void Start()
     {
-        if (FindTarget() is { } followed) Transform.Position = Goal(followed);
-        Aim();
+        _camera = GetComponent<Camera>();
+        _baseFieldOfView = _camera?.FieldOfView ?? 60f;
+        if (FindTarget() is not { } followed) return;
+        _heading = HeadingOf(followed);
+        _level = followed.Position.Y;
+        Place(followed);
     }
 
     protected override void LateUpdate()
     {
-        if (FindTarget() is null) return;
-        var blend = 1f - MathF.Exp(-stiffness * World.Time.Delta);
-        Transform.Position = Vector3.Lerp(Transform.Position, Goal(target!), blend);
-        Aim();
+        if (FindTarget() is not { } followed) return;
+        var dt = World.Time.Delta;
+        var blend = 1f - MathF.Exp(-stiffness * dt);
+        var turn = HeadingOf(followed) - _heading;
+        turn = MathF.IEEERemainder(turn, 2f * MathF.PI);
+        _heading += turn * blend;
+        _level = float.Lerp(_level, followed.Position.Y, 1f - MathF.Exp(-2f * dt));
+        _motion.Update(followed, dt);
+        if (_camera.IsAlive())
+        {
+            var speed = Math.Clamp(_motion.Velocity.Length() / fullSpeed, 0f, 1f);
+            _camera.FieldOfView = float.Lerp(_camera.FieldOfView, _baseFieldOfView + speedFieldOfView * speed, blend);
+        }
+        Place(followed);
     }
 
     private Transform? FindTarget() => target = target.IsAlive() ? target : World.FindWithTag("Player")?.Transform;
 
-    private Vector3 Goal(Transform followed)
+    private static float HeadingOf(Transform followed)
     {
-        // Only the heading counts: a hull pitching on the waves must not swing the camera.
-        var forward = followed.Forward with { Y = 0f };
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
-        return followed.Position - forward * distance + Vector3.UnitY * height;
+        var forward = followed.Forward;
+        return MathF.Atan2(-forward.X, -forward.Z);
     }
 
-    private void Aim()
+    private void Place(Transform followed)
     {
-        if (!target.IsAlive()) return;
-        var look = target.Position + Vector3.UnitY * lookHeight - Transform.Position;
+        // Only the heading counts: a hull pitching on the waves must not swing the camera.
+        var back = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
+        var anchor = followed.Position with { Y = _level };
+        Transform.Position = anchor + back * distance + Vector3.UnitY * height;
+        var look = anchor + Vector3.UnitY * lookHeight - back * 2f - Transform.Position;
         if (look.LengthSquared() < 1e-6f) return;
         Transform.Rotation = LookRotation(Vector3.Normalize(look));
     }

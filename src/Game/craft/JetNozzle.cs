@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashmoor.Engine.Core;
+using Splashmoor.Engine.Physics;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -11,7 +12,8 @@ namespace Splashmoor.Game.Craft;
 /// jet pushes (the nozzle at the stern, in the world) and with what world force (along the hull, swung sideways by
 /// the steer), into two variables that a force action applies at that point. Pushing off-centre is what turns the craft.
 /// </summary>
-public sealed class JetNozzle : FsmStateAction
+[ContentType]
+internal sealed class JetNozzle : FsmStateAction
 {
     public FsmOwnerDefault gameObject = FsmOwnerDefault.Owner();
 
@@ -30,6 +32,9 @@ public sealed class JetNozzle : FsmStateAction
     /// <summary>The nozzle, in the craft's own coordinates (behind the hull is +Z).</summary>
     public FsmVector3 nozzle = new(new Vector3(0f, -0.2f, 1.2f));
 
+    /// <summary>Reverse pushes only while the craft goes astern slower than this, in metres a second.</summary>
+    public FsmFloat reverseSpeed = new(2.8f);
+
     public FsmVector3 storePoint = FsmVariable.None<FsmVector3>();
 
     public FsmVector3 storeForce = FsmVariable.None<FsmVector3>();
@@ -47,13 +52,16 @@ public sealed class JetNozzle : FsmStateAction
     public override string ErrorCheck() =>
         storePoint.IsNone && storeForce.IsNone ? "Store the nozzle's point or force, or the jet does nothing." : string.Empty;
 
+    private static float Astern(GameObject craft) =>
+        craft.GetComponent<Rigidbody>() is { } body ? -Vector3.Dot(body.Velocity, craft.Transform.Forward) : 0f;
+
     private void Aim()
     {
         var craft = ResolveOwner(gameObject);
         if (!craft.IsAlive()) return;
         var t = craft.Transform;
         var power = Math.Clamp(throttle.IsNone ? 0f : throttle.Value, -1f, 1f);
-        if (power < 0f) power /= 3f;
+        if (power < 0f) power = Astern(craft) < reverseSpeed.Value ? power / 3f : 0f;
         var angle = Math.Clamp(steer.IsNone ? 0f : steer.Value, -1f, 1f) * maxAngle.Value * (MathF.PI / 180f);
         // Steering right swings the jet so the stern is pushed left, turning the bow right.
         var local = new Vector3(-MathF.Sin(angle), 0f, -MathF.Cos(angle)) * (power * thrust.Value);

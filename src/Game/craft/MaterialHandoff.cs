@@ -8,7 +8,8 @@ namespace Splashmoor.Game.Craft;
 /// Content writes a material inline on its renderer; this hands that same material to the shader-driving script on
 /// the object when it wakes, so that what the script sets is what the renderer draws with.
 /// </summary>
-public sealed class MaterialHandoff : Component
+[ContentType]
+internal sealed class MaterialHandoff : Component
 {
     protected override void Awake()
     {

@@ -9,11 +9,12 @@ namespace Splashmoor.Game.Craft;
 /// Gives the object's mesh filter (and its mesh collider, if any) a ready-made mesh when the object wakes,
 /// so that content can ask for a water grid, a hull or a buoy by its size instead of listing vertices.
 /// </summary>
-public sealed class MeshShape : Component
+[ContentType]
+internal sealed class MeshShape : Component
 {
     public MeshShapeKind shape = MeshShapeKind.Box;
 
-    /// <summary>Box: its size. Grid: width and depth in X and Z.</summary>
+    /// <summary>Box, hull and marker: their size. Grid: width and depth in X and Z.</summary>
     public Vector3 size = Vector3.One;
 
     /// <summary>Grid: vertices along X and along Z.</summary>
@@ -32,6 +33,9 @@ public sealed class MeshShape : Component
         {
             MeshShapeKind.Grid => MeshBuilder.Grid(columns, rows, size.X, size.Z),
             MeshShapeKind.Sphere => MeshBuilder.Sphere(radius, segments, Math.Max(3, segments / 2)),
+            MeshShapeKind.Hull => ShapeMeshes.Hull(size),
+            MeshShapeKind.Rider => ShapeMeshes.Rider(),
+            MeshShapeKind.Marker => ShapeMeshes.Marker(size),
             _ => MeshBuilder.Box(size),
         };
         mesh.Name = $"{GameObject.Name} {shape}";

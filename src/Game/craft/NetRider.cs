@@ -2,6 +2,7 @@ using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Physics;
 using Splashmoor.Fsm.Machines;
 using Splashmoor.Game.Bridge;
+using Splashmoor.Game.Flow;
 using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Craft;
@@ -12,6 +13,7 @@ namespace Splashmoor.Game.Craft;
 /// proxy in a template: the view observes the pose and the machines with network-synchronised variables before the
 /// proxy swaps those machines for their synchronisers.
 /// </summary>
+[ContentType]
 public sealed class NetRider : Component, INetInstantiateCallback
 {
     public const string RemoteTag = "Remote Rider";
@@ -27,6 +29,8 @@ public sealed class NetRider : Component, INetInstantiateCallback
     public void OnNetInstantiate(NetMessageInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
+        if (info.Sender is { } owner && GetComponent<RiderLook>() is { } look)
+            look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? RiderProfile.DefaultName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
         if (info.View?.IsMine != false) return;
         GameObject.Tag = RemoteTag;
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;

@@ -4,7 +4,8 @@ using Splashmoor.Fsm.Actions;
 namespace Splashmoor.Game.Craft;
 
 /// <summary>Asks the program to end after this frame: a menu's Quit.</summary>
-public sealed class QuitGame : FsmStateAction
+[ContentType]
+internal sealed class QuitGame : FsmStateAction
 {
     public override void OnEnter()
     {

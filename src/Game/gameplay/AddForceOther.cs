@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Physics;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
@@ -10,7 +11,8 @@ namespace Splashmoor.Game.Gameplay;
 /// Pushes the rigid body of the owner or of another object with a vector whose axes may each be
 /// overridden, in world or in the body's own axes, once on entering the state or every frame.
 /// </summary>
-public sealed class AddForceOther : ComponentAction<Rigidbody>
+[ContentType]
+internal sealed class AddForceOther : ComponentAction<Rigidbody>
 {
     public FsmOwnerDefault gameObject = new();
     public FsmVector3 atPosition = FsmVariable.None<FsmVector3>();

@@ -11,9 +11,11 @@ namespace Splashmoor.Game.Gameplay;
 /// stores the object and the contact's strength, then sends an event. It reacts to every matching
 /// contact while its state is active and never finishes by itself.
 /// </summary>
+[ContentType]
 public sealed class CollisionEventPlus : FsmStateAction
 {
     /// <summary>How the other object of a contact is filtered.</summary>
+    [ContentType]
     public enum Options
     {
         ColliderOnly = 0,

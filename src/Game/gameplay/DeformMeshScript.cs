@@ -5,7 +5,8 @@ using Splashmoor.Engine.Rendering;
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Hands a deformation vector to the material's shader every frame; the shader moves the vertices.</summary>
-public sealed class DeformMeshScript : Component
+[ContentType]
+internal sealed class DeformMeshScript : Component
 {
     public const string DeformationParameter = "_Deformation";
 

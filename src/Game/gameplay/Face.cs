@@ -4,7 +4,8 @@ using Splashmoor.Platform.Social;
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Initialises the social service when its object starts; a world without one is left as it is.</summary>
-public sealed class Face : Component
+[ContentType]
+internal sealed class Face : Component
 {
     protected override void Start()
     {

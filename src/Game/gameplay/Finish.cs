@@ -7,7 +7,8 @@ namespace Splashmoor.Game.Gameplay;
 /// Holds a level's result for the scene and initialises the analytics service when its object starts,
 /// so that progression events can be sent; a world without the service is left as it is.
 /// </summary>
-public sealed class Finish : Component
+[ContentType]
+internal sealed class Finish : Component
 {
     public float userScore;
     public bool isUserCompleteLevel;

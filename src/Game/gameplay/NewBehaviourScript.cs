@@ -3,6 +3,7 @@ using Splashmoor.Engine.Core;
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Has no behaviour; scenes hold it as authored.</summary>
-public sealed class NewBehaviourScript : Component
+[ContentType]
+internal sealed class NewBehaviourScript : Component
 {
 }

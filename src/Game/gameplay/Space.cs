@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>The axes a vector is given in.</summary>
+[ContentType]
 public enum Space
 {
     World = 0,

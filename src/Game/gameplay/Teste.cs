@@ -9,7 +9,8 @@ namespace Splashmoor.Game.Gameplay;
 /// surface and shrinks it to nine tenths when the touch ends. The factors are not reciprocal, so every
 /// touch leaves the mesh at 0.99 of its size.
 /// </summary>
-public sealed class Teste : Component
+[ContentType]
+internal sealed class Teste : Component
 {
     public const string SurfaceTag = "Surface";
 

@@ -4,7 +4,8 @@ using Splashmoor.Engine.UI;
 namespace Splashmoor.Game.Gameplay;
 
 /// <summary>Has no behaviour; scenes hold it for its log view.</summary>
-public sealed class UIState : Component
+[ContentType]
+internal sealed class UIState : Component
 {
     public LogView? logScroller;
 }

@@ -7,7 +7,8 @@ namespace Splashmoor.Game.Gameplay;
 /// listings. The scene calls these; with no multiplayer client in the world they do nothing.
 /// </summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
-public sealed class close : Component
+[ContentType]
+internal sealed class close : Component
 #pragma warning restore CS8981
 {
     public void closeroom() => Room?.SetOpen(false);

@@ -10,6 +10,7 @@ namespace Splashmoor.Game.Gameplay;
 /// Displacements add to what the mesh holds, so they accumulate over frames and stay when the wave stops.
 /// </summary>
 #pragma warning disable CS8981 // The content names this component as the scene authored it.
+[ContentType]
 public sealed class ondulacao : Component
 #pragma warning restore CS8981
 {

@@ -4,6 +4,7 @@ using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Validation;
 
 namespace Splashmoor.Net.Connection;
 
@@ -16,15 +17,20 @@ namespace Splashmoor.Net.Connection;
 internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 {
     private readonly int _disconnectTimeoutMs;
+    private readonly TimeProvider _time;
     private readonly Dictionary<IPEndPoint, long> _pings = [];
     private readonly List<LiteNetManager> _retired = [];
     private LiteNetManager? _manager;
     private LiteNetPeer? _peer;
     private bool _welcomed;
+    private Lookup? _lookup;
+    private bool _cancelledLookup;
+    private readonly List<(Task<IPAddress?> Address, int Port)> _pingLookups = [];
 
-    public ClientTransport(int disconnectTimeoutMs)
+    public ClientTransport(int disconnectTimeoutMs, TimeProvider time)
     {
         _disconnectTimeoutMs = disconnectTimeoutMs;
+        _time = time;
     }
 
     public event Action? Connected;
@@ -34,6 +40,9 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     /// <summary>The cause, and the server's message when it sent one.</summary>
     public event Action<DisconnectCause, string>? Disconnected;
 
+    /// <summary>Something that arrived or failed and was let go: a message that does not decode or validate, a socket error.</summary>
+    public event Action<string>? Dropped;
+
     /// <summary>A region's answer to a ping: its address and the round trip in milliseconds.</summary>
     public event Action<IPEndPoint, int>? PingAnswered;
 
@@ -42,20 +51,35 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     public bool IsConnected => _welcomed && _peer?.ConnectionState == ConnectionState.Connected;
 
     /// <summary>A connection exists or is being made, so a disconnection event will come.</summary>
-    public bool HasPeer => _peer is not null;
+    public bool HasPeer => _peer is not null || _lookup is not null;
 
     public int RoundTripTime => _peer?.RoundTripTime ?? 0;
 
-    /// <summary>Starts connecting; false with a cause when the address cannot be used.</summary>
+    /// <summary>
+    /// Starts connecting; false with a cause when the address cannot be used. A host name is looked up off this
+    /// thread; one that does not resolve ends in a disconnection from a later poll.
+    /// </summary>
     public bool Connect(ServerKind kind, string host, int port, Hello hello, out DisconnectCause failure)
     {
-        if (!TryResolve(host, port, out var endPoint, out failure))
+        failure = DisconnectCause.None;
+        if (!IsUsable(host, port))
         {
+            failure = DisconnectCause.ServerAddressInvalid;
             return false;
         }
 
         Kind = kind;
-        Open(endPoint, Wire.Serialize(hello));
+        _cancelledLookup = false;
+        if (IPAddress.TryParse(host, out var address))
+        {
+            _lookup = null;
+            Open(new IPEndPoint(address, port), Wire.Serialize(hello));
+        }
+        else
+        {
+            _lookup = new Lookup(ResolveAsync(host), host, port, Wire.Serialize(hello));
+        }
+
         return true;
     }
 
@@ -83,7 +107,12 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
     /// <summary>Closes the connection; its disconnection event follows from a later poll.</summary>
     public void Disconnect()
     {
-        if (_peer is not null)
+        if (_lookup is not null)
+        {
+            _lookup = null;
+            _cancelledLookup = true;
+        }
+        else if (_peer is not null)
         {
             _manager!.DisconnectPeer(_peer);
         }
@@ -99,6 +128,7 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         }
 
         _retired.Clear();
+        FinishLookups();
         _manager?.PollEvents();
     }
 
@@ -107,14 +137,18 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     public void SendPing(string host, int port)
     {
-        if (!TryResolve(host, port, out var endPoint, out _))
+        if (IsUsable(host, port))
         {
-            return;
+            _pingLookups.Add((Address(host), port));
         }
+    }
 
+    private void Ping(IPEndPoint endPoint)
+    {
         _manager ??= StartManager();
-        _pings[endPoint] = Environment.TickCount64;
-        _manager.SendUnconnectedMessage(BitConverter.GetBytes(Environment.TickCount64), endPoint);
+        var sentAt = _time.GetTimestamp();
+        _pings[endPoint] = sentAt;
+        _manager.SendUnconnectedMessage(BitConverter.GetBytes(sentAt), endPoint);
     }
 
     public void Dispose()
@@ -160,8 +194,14 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
+        if (peer != _peer)
         {
+            return;
+        }
+
+        if (!MessageValidator.TryDecode(reader.GetRemainingBytesMemory(), MessageLimits.Client, out var message, out var error))
+        {
+            Dropped?.Invoke($"Dropped a malformed {message?.GetType().Name ?? "packet"} from the {Kind} ({reader.AvailableBytes} bytes): {error}");
             return;
         }
 
@@ -172,20 +212,21 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
             return;
         }
 
-        Received?.Invoke(message);
+        Received?.Invoke(message!);
     }
 
     void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
         if (_pings.Remove(remoteEndPoint, out var sentAt))
         {
-            PingAnswered?.Invoke(remoteEndPoint, (int)Math.Min(int.MaxValue, Environment.TickCount64 - sentAt));
+            PingAnswered?.Invoke(remoteEndPoint, (int)Math.Min(int.MaxValue, _time.GetElapsedTime(sentAt).TotalMilliseconds));
         }
     }
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
 
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        Dropped?.Invoke($"Socket error {socketError} with {endPoint}.");
 
     void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
 
@@ -223,38 +264,58 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         return manager;
     }
 
-    private static bool TryResolve(string host, int port, out IPEndPoint endPoint, out DisconnectCause failure)
+    private static bool IsUsable(string host, int port) => !string.IsNullOrWhiteSpace(host) && port is > 0 and <= 65535;
+
+    // Name lookups can take seconds; they run off the frame thread, and the poll that finds one done goes on.
+    private static async Task<IPAddress?> ResolveAsync(string host)
     {
-        endPoint = new IPEndPoint(IPAddress.Loopback, 0);
-        failure = DisconnectCause.None;
-        if (string.IsNullOrWhiteSpace(host) || port is <= 0 or > 65535)
-        {
-            failure = DisconnectCause.ServerAddressInvalid;
-            return false;
-        }
-
-        if (IPAddress.TryParse(host, out var address))
-        {
-            endPoint = new IPEndPoint(address, port);
-            return true;
-        }
-
         try
         {
-            address = Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+            return (await Dns.GetHostAddressesAsync(host).ConfigureAwait(false)).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
         }
         catch (SocketException)
         {
-            address = null;
+            return null;
         }
-
-        if (address is null)
-        {
-            failure = DisconnectCause.DnsExceptionOnConnect;
-            return false;
-        }
-
-        endPoint = new IPEndPoint(address, port);
-        return true;
     }
+
+    private static Task<IPAddress?> Address(string host) =>
+        IPAddress.TryParse(host, out var address) ? Task.FromResult<IPAddress?>(address) : ResolveAsync(host);
+
+    private void FinishLookups()
+    {
+        if (_cancelledLookup)
+        {
+            _cancelledLookup = false;
+            Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic, "");
+        }
+
+        if (_lookup is { Address.IsCompleted: true } lookup)
+        {
+            _lookup = null;
+            if (lookup.Address.Result is { } address)
+            {
+                Open(new IPEndPoint(address, lookup.Port), lookup.Hello);
+            }
+            else
+            {
+                Disconnected?.Invoke(DisconnectCause.DnsExceptionOnConnect, $"the host name {lookup.Host} does not resolve");
+            }
+        }
+
+        for (var i = _pingLookups.Count - 1; i >= 0; i--)
+        {
+            var (address, port) = _pingLookups[i];
+            if (address.IsCompleted)
+            {
+                _pingLookups.RemoveAt(i);
+                if (address.Result is { } resolved)
+                {
+                    Ping(new IPEndPoint(resolved, port));
+                }
+            }
+        }
+    }
+
+    private sealed record Lookup(Task<IPAddress?> Address, string Host, int Port, byte[] Hello);
 }

@@ -3,9 +3,11 @@ using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Validation;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server.Roles;
 
@@ -94,7 +96,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
     // The master answers a registration it takes with the same registration.
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader)
     {
-        if (peer != _peer || !Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message))
+        if (peer != _peer || !MessageValidator.TryDecode(reader.GetRemainingBytesMemory(), ServerMessageLimits.From(_settings), out var message, out _))
         {
             return;
         }

@@ -1,3 +1,5 @@
+using MessagePack;
+using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Rooms;
@@ -9,31 +11,40 @@ internal sealed partial class MasterServer
 {
     private readonly Dictionary<Session, LobbyKey> _lobbyOf = [];
 
-    private bool TryLobby(Session session, OperationCode operation, string? name, LobbyType type, out LobbyKey lobby)
-    {
-        lobby = LobbyKey.For(name, type);
-        if (Enum.IsDefined(type) && (name?.Length ?? 0) <= _settings.MaxNameLength)
-        {
-            return true;
-        }
-
-        session.Send(new OperationResponse { Operation = operation, ReturnCode = ReturnCode.InvalidRequest, Message = "The lobby is not valid." });
-        return false;
-    }
-
     private void JoinLobby(Session session, JoinLobbyRequest request)
     {
-        if (!TryLobby(session, OperationCode.JoinLobby, request.LobbyName, request.LobbyType, out var lobby))
-        {
-            return;
-        }
-
+        var lobby = LobbyKey.For(request.LobbyName, request.LobbyType);
         _lobbyOf[session] = lobby;
         session.Send(new OperationResponse { Operation = OperationCode.JoinLobby });
         if (lobby.ListsRooms)
         {
-            session.Send(new RoomListEvent { Rooms = [.. ListedRooms(lobby, session.GameVersion).Select(r => r.ToInfo())] });
+            foreach (var part in RoomListParts(ListedRooms(lobby, session.GameVersion).Select(r => r.ToInfo())))
+            {
+                session.Send(part);
+            }
         }
+    }
+
+    /// <summary>A listing may carry as much as a room's properties, so a lobby of many rooms goes in parts that each fit a message.</summary>
+    private IEnumerable<RoomListEvent> RoomListParts(IEnumerable<RoomInfoData> rooms)
+    {
+        var part = new List<RoomInfoData>();
+        var bytes = 0;
+        foreach (var info in rooms)
+        {
+            var size = MessagePackSerializer.Serialize(info, Wire.Options).Length;
+            if (part.Count > 0 && bytes + size > _settings.MaxMessageBytes / 2)
+            {
+                yield return new RoomListEvent { Rooms = [.. part] };
+                part.Clear();
+                bytes = 0;
+            }
+
+            part.Add(info);
+            bytes += size;
+        }
+
+        yield return new RoomListEvent { Rooms = [.. part] };
     }
 
     private void LeaveLobby(Session session)
@@ -87,12 +98,6 @@ internal sealed partial class MasterServer
 
     private void FindFriends(Session session, FindFriendsRequest request)
     {
-        if (request.UserIds.Length > _settings.MaxPropertiesPerTable)
-        {
-            session.Send(new OperationResponse { Operation = OperationCode.FindFriends, ReturnCode = ReturnCode.InvalidRequest, Message = "Too many user ids." });
-            return;
-        }
-
         var onMaster = _sessions.Select(s => s.UserId).ToHashSet(StringComparer.Ordinal);
         session.Send(new FriendListResponse
         {

@@ -12,22 +12,14 @@ internal sealed partial class MasterServer
 {
     private readonly Dictionary<LobbyKey, long> _serialCursor = [];
 
+    /// <summary>Who created each room, reserved or running, for the cap on rooms per user.</summary>
+    private readonly Dictionary<string, string> _creatorOf = new(StringComparer.Ordinal);
+
     private void CreateRoom(Session session, CreateRoomRequest request)
     {
         var operation = request.JoinOrCreate ? OperationCode.JoinOrCreateRoom : OperationCode.CreateRoom;
-        if (!TryLobby(session, operation, request.LobbyName, request.LobbyType, out var lobby))
-        {
-            return;
-        }
-
+        var lobby = LobbyKey.For(request.LobbyName, request.LobbyType);
         var name = string.IsNullOrEmpty(request.RoomName) ? Guid.NewGuid().ToString("N") : request.RoomName;
-        var error = ValidateRoomRequest(name, request.Options, request.ExpectedUsers);
-        if (error is not null)
-        {
-            Fail(session, operation, ReturnCode.InvalidRequest, error);
-            return;
-        }
-
         if (_rooms.TryGetValue(name, out var existing))
         {
             if (!request.JoinOrCreate)
@@ -44,6 +36,19 @@ internal sealed partial class MasterServer
                 JoinExisting(session, operation, existing, request.ExpectedUsers);
             }
 
+            return;
+        }
+
+        if (PropertyTables.CheckBudget(PropertyTables.SizeOf(request.Options.CustomRoomProperties ?? []), _settings) is { } tooLarge)
+        {
+            Fail(session, operation, ReturnCode.InvalidRequest, tooLarge);
+            return;
+        }
+
+        var userId = session.UserId!;
+        if (_creatorOf.Values.Count(u => u == userId) >= _settings.MaxRoomsPerUser)
+        {
+            Fail(session, operation, ReturnCode.OperationNotAllowed, $"A user may have created at most {_settings.MaxRoomsPerUser} rooms that still exist.");
             return;
         }
 
@@ -67,17 +72,14 @@ internal sealed partial class MasterServer
             MaxPlayers = request.Options.MaxPlayers,
         };
         _rooms[name] = listing;
+        _creatorOf[name] = userId;
         Redirect(session, operation, listing, request.JoinOrCreate ? JoinMode.JoinOrCreate : JoinMode.Create, request.Options, request.ExpectedUsers);
     }
 
     private void JoinRoom(Session session, JoinRoomRequest request)
     {
         var operation = request.Rejoin ? OperationCode.RejoinRoom : OperationCode.JoinRoom;
-        if (ValidateRoomRequest(request.RoomName, null, request.ExpectedUsers) is { } error)
-        {
-            Fail(session, operation, ReturnCode.InvalidRequest, error);
-        }
-        else if (!_rooms.TryGetValue(request.RoomName, out var listing) || listing.IsReserved)
+        if (!_rooms.TryGetValue(request.RoomName, out var listing) || listing.IsReserved)
         {
             Fail(session, operation, ReturnCode.RoomNotFound, $"No room named \"{request.RoomName}\".");
         }
@@ -111,20 +113,7 @@ internal sealed partial class MasterServer
     private void JoinRandomRoom(Session session, JoinRandomRoomRequest request)
     {
         const OperationCode operation = OperationCode.JoinRandomRoom;
-        if (!TryLobby(session, operation, request.LobbyName, request.LobbyType, out var lobby))
-        {
-            return;
-        }
-
-        var error = PropertyTables.Validate(request.ExpectedProperties, new Dictionary<string, object?>(), _settings)
-            ?? ValidateRoomRequest("random", null, request.ExpectedUsers)
-            ?? (Enum.IsDefined(request.Mode) ? null : "The matchmaking mode is not valid.");
-        if (error is not null)
-        {
-            Fail(session, operation, ReturnCode.InvalidRequest, error);
-            return;
-        }
-
+        var lobby = LobbyKey.For(request.LobbyName, request.LobbyType);
         RoomFilter? filter = null;
         if (lobby.Type == LobbyType.SqlLobby && !RoomFilter.TryParse(request.SqlFilter, out filter, out var filterError))
         {
@@ -157,32 +146,5 @@ internal sealed partial class MasterServer
         };
         _serialCursor[lobby] = chosen.Sequence;
         Redirect(session, operation, chosen, JoinMode.Join, null, request.ExpectedUsers);
-    }
-
-    private string? ValidateRoomRequest(string name, RoomOptionsData? options, string[]? expectedUsers)
-    {
-        var max = _settings.MaxNameLength;
-        if (name.Length > max)
-        {
-            return $"A room name has at most {max} characters.";
-        }
-
-        if (expectedUsers is { } users && (users.Length > RoomCapacity.Unlimited || users.Any(u => string.IsNullOrEmpty(u) || u.Length > max * 2)))
-        {
-            return "The expected users are not valid.";
-        }
-
-        if (options is null)
-        {
-            return null;
-        }
-
-        if (options.LobbyProperties.Length > _settings.MaxPropertiesPerTable || options.Plugins?.Length > _settings.MaxPropertiesPerTable
-            || options.PlayerTtl < -1 || options.EmptyRoomTtl < 0)
-        {
-            return "The room options are not valid.";
-        }
-
-        return PropertyTables.Validate(options.CustomRoomProperties, new Dictionary<string, object?>(), _settings);
     }
 }

@@ -112,6 +112,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
         foreach (var expired in _rooms.Values.Where(r => r.IsReserved && r.ReservedUntilMs <= nowMs).ToList())
         {
             _rooms.Remove(expired.Name);
+            _creatorOf.Remove(expired.Name);
         }
 
         if (nowMs >= _nextStatisticsMs)
@@ -134,6 +135,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
     public void Remove(string roomName)
     {
+        _creatorOf.Remove(roomName);
         if (_rooms.Remove(roomName, out var listing))
         {
             SendRoomListUpdate(listing, removed: true);
@@ -191,6 +193,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             }
 
             session.UserId = outcome.UserId;
+            session.IdentityVerified = outcome.IdentityVerified;
             session.NickName = outcome.NickName ?? "";
             _sessions.Add(session);
             if (request.LobbyStatistics)
@@ -202,7 +205,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             {
                 UserId = outcome.UserId,
                 NickName = outcome.NickName,
-                Ticket = _authenticator.IssueTicket(outcome.UserId),
+                Ticket = _authenticator.IssueTicket(outcome),
                 Region = _settings.Region,
                 Data = outcome.Data,
             });
@@ -265,6 +268,8 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             LobbyName = room.LobbyName,
             LobbyType = room.LobbyType,
             ExpectedUsers = expectedUsers,
+            Nonce = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12)),
+            IdentityVerified = session.IdentityVerified,
         });
         session.Send(new GameServerRedirect { Operation = operation, RoomName = room.Name, Host = room.GameServer.Host, Port = room.GameServer.Port, Token = token });
     }

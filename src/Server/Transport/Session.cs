@@ -29,6 +29,9 @@ internal sealed class Session
     /// <summary>Set once the client has authenticated with this role.</summary>
     public string? UserId { get; set; }
 
+    /// <summary>The authentication webhook vouched for the user id; without one, the id is only what the client claims.</summary>
+    public bool IdentityVerified { get; set; }
+
     public string NickName { get; set; } = "";
 
     /// <summary>A game server of another process, proven by the shared secret; the operation limit is not for it.</summary>
@@ -41,19 +44,32 @@ internal sealed class Session
 
     public void Send(byte[] encoded)
     {
-        if (IsConnected)
+        if (!IsConnected)
+        {
+            return;
+        }
+
+        try
         {
             _peer.Send(encoded, DeliveryMethod.ReliableOrdered);
+        }
+        catch (TooBigPacketException)
+        {
+            // The transport's fragment cap holds both ways; what this peer cannot be sent ends this peer, not the loop sending to the others.
+            Disconnect(DisconnectCause.DisconnectByServerLogic, "A message for this client was too large to send.");
         }
     }
 
     public void SendSequenced(byte[] encoded)
     {
-        if (IsConnected)
+        // Only reliable packets may be split, so an update too big for one packet goes reliable.
+        if (IsConnected && encoded.Length <= _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
         {
-            // Only reliable packets may be split, so an update too big for one packet goes reliable.
-            var method = encoded.Length <= _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
-            _peer.Send(encoded, method);
+            _peer.Send(encoded, DeliveryMethod.Sequenced);
+        }
+        else
+        {
+            Send(encoded);
         }
     }
 

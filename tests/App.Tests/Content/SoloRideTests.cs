@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashmoor.Engine.Input;
+using Splashmoor.Engine.UI;
 using Splashmoor.App.Tests.Support;
 using Splashmoor.Net;
 using Splashmoor.Net.Views;
@@ -9,7 +10,7 @@ namespace Splashmoor.App.Tests.Content;
 public sealed class SoloRideTests
 {
     [Fact]
-    public void SoloRide_Lagoon_RidesAnOfflineRoomWithRivalsAndEscapeEndsIt()
+    public void SoloRide_Lagoon_RidesAnOfflineRoomWithRivalsAndQuittingEndsIt()
     {
         using var lagoon = ContentWorld.Solo();
         var client = NetClient.Of(lagoon.World);
@@ -28,13 +29,17 @@ public sealed class SoloRideTests
 
         // Rivals ride the course beside the rider, in the same room.
         var rivals = lagoon.World.FindComponents<NetworkView>().Select(v => v.GameObject).Where(o => o.Tag == "Rival").ToList();
-        Assert.Equal(3, rivals.Count);
+        Assert.Equal(7, rivals.Count);
         Assert.All(rivals, r => Assert.Equal(client.LocalPlayer.ActorNumber, r.GetComponent<NetworkView>()!.OwnerActorNumber));
+        lagoon.RunUntilRacing();
         var rivalStart = rivals[0].Transform.Position;
         lagoon.Run(2f);
         Assert.True(Vector3.Distance(rivals[0].Transform.Position, rivalStart) > 5f, "The rival did not ride off.");
 
-        Assert.True(lagoon.RunUntil(() => lagoon.World.Scenes.ActiveScene.Name == "Menu", 1f, () => lagoon.World.Input.SetKey(Key.Escape, true)), "Escape did not go back to the menu.");
+        Assert.True(lagoon.RunUntil(() => lagoon.World.Find("Pause Menu")!.ActiveSelf, 1f, () => lagoon.World.Input.SetKey(Key.Escape, true)), "Escape did not pause.");
+        lagoon.World.Input.SetKey(Key.Escape, false);
+        lagoon.World.Find("Quit To Menu")!.GetComponent<Button>()!.Click();
+        Assert.True(lagoon.RunUntil(() => lagoon.World.Scenes.ActiveScene.Name == "Menu", 1f), "Quitting the race did not go back to the menu.");
         lagoon.Run(0.1f);
 
         Assert.False(client.InRoom);

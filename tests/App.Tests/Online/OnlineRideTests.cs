@@ -17,6 +17,7 @@ using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Craft;
 using Splashmoor.Game.Flow;
+using Splashmoor.Game.Race;
 using Splashmoor.Net;
 
 namespace Splashmoor.App.Tests.Online;
@@ -38,11 +39,12 @@ public sealed class OnlineRideTests : IDisposable
     {
         var (ann, bob) = RaceOfTwo();
 
-        Assert.Equal("Bob", Remote(ann)!.GetComponent<RiderLivery>()!.NameTag);
-        Assert.Equal("Ann", Remote(bob)!.GetComponent<RiderLivery>()!.NameTag);
-        Assert.NotEqual(Own(ann)!.GetComponent<RiderLivery>()!.Colour, Remote(ann)!.GetComponent<RiderLivery>()!.Colour);
-        Assert.Equal(Own(ann)!.GetComponent<RiderLivery>()!.Colour, Remote(bob)!.GetComponent<RiderLivery>()!.Colour);
-        for (var lap = 1; lap <= 2; lap++)
+        Assert.Equal("Bob", Remote(ann)!.GetComponent<RiderLook>()!.riderName);
+        Assert.Equal("Ann", Remote(bob)!.GetComponent<RiderLook>()!.riderName);
+        Assert.NotEqual(Own(ann)!.GetComponent<RiderLook>()!.color, Remote(ann)!.GetComponent<RiderLook>()!.color);
+        Assert.Equal(Own(ann)!.GetComponent<RiderLook>()!.color, Remote(bob)!.GetComponent<RiderLook>()!.color);
+        var laps = RaceCourse.Of(ann)!.laps;
+        for (var lap = 1; lap <= laps; lap++)
         {
             Lap(ann);
             Lap(bob);
@@ -55,8 +57,8 @@ public sealed class OnlineRideTests : IDisposable
         Assert.StartsWith("1. Ann   ", lines[0], StringComparison.Ordinal);
         Assert.StartsWith("2. Bob   ", lines[1], StringComparison.Ordinal);
         // The laps travelled with the craft's synchronised variables, and every rider heard their own laps.
-        Assert.True(StepUntil(() => Synced(Remote(ann)!, "lap") == 2 && Synced(Remote(bob)!, "lap") == 2), "The laps did not reach the copies.");
-        Assert.All(_riders, r => Assert.Contains(r.Log.Entries, e => e.PlainMessage.Contains(": lap 2 in", StringComparison.Ordinal)));
+        Assert.True(StepUntil(() => Synced(Remote(ann)!, "lap") == laps && Synced(Remote(bob)!, "lap") == laps), "The laps did not reach the copies.");
+        Assert.All(_riders, r => Assert.Contains(r.Log.Entries, e => e.PlainMessage.Contains($": lap {laps} in", StringComparison.Ordinal)));
         AssertNoErrors();
     }
 
@@ -66,12 +68,14 @@ public sealed class OnlineRideTests : IDisposable
         var (ann, bob) = RaceOfTwo();
         Assert.True(Client(ann).IsMasterClient);
 
-        Assert.True(StepUntil(() => State(ann) == "Lobby", () => ann.Input.SetKey(Key.Escape, true)), $"Escape took Ann to {State(ann)}.");
+        Assert.True(StepUntil(() => State(ann) == "Paused", () => ann.Input.SetKey(Key.Escape, true)), $"Escape took Ann to {State(ann)}.");
+        ann.Input.SetKey(Key.Escape, false);
+        Click(ann, "Quit To Menu");
+        Assert.True(StepUntil(() => State(ann) == "Lobby"), $"Quitting the race took Ann to {State(ann)}.");
 
         Assert.True(StepUntil(() => Client(bob).IsMasterClient && Remote(bob) is null), $"Bob is {State(bob)}, master {Client(bob).IsMasterClient}.");
         Assert.Equal(1, Client(bob).CurrentRoom!.PlayerCount);
-        Lap(bob);
-        Lap(bob);
+        for (var lap = 0; lap < RaceCourse.Of(bob)!.laps; lap++) Lap(bob);
         Assert.True(StepUntil(() => State(bob) == "Results" && Text(bob, "Results Table").StartsWith("1. Bob   ", StringComparison.Ordinal)), Text(bob, "Results Table"));
         AssertNoErrors();
     }
@@ -178,6 +182,8 @@ public sealed class OnlineRideTests : IDisposable
             $"Ann is {State(ann)}, Bob {State(bob)}. {string.Join(Environment.NewLine, _riders[0].Log.Entries.TakeLast(15).Select(e => e.PlainMessage))}");
         Assert.NotNull(Own(ann));
         Assert.NotNull(Own(bob));
+        // The master's start counts down on both machines to the go.
+        Assert.True(StepUntil(() => RaceCourse.Of(ann)!.Phase == RacePhase.Racing && RaceCourse.Of(bob)!.Phase == RacePhase.Racing), "The countdown did not end in a race.");
         return (ann, bob);
     }
 
@@ -187,15 +193,17 @@ public sealed class OnlineRideTests : IDisposable
         var craft = Own(world)!;
         var progress = craft.GetComponent<RaceProgress>()!;
         var laps = progress.Laps;
-        foreach (var checkpoint in world.FindComponents<Checkpoint>()) progress.Pass(checkpoint);
+        foreach (var gate in RaceCourse.Of(world)!.Gates) progress.Pass(gate);
         var start = world.Find("Start")!.Transform;
         var finishX = world.Find("Finish Line")!.Transform.Position.X;
-        craft.Transform.Position = start.Position with { X = finishX + 3f, Y = 0f };
+        // Each rider crosses in a lane of its own, clear of the other's craft resting past the line.
+        var lane = Client(world).LocalPlayer.ActorNumber % 2 == 1 ? -3.5f : 3.5f;
+        craft.Transform.Position = start.Position with { X = finishX + 3f, Y = 0f, Z = start.Position.Z + lane };
         craft.Transform.Rotation = start.Rotation;
         var body = craft.GetComponent<Rigidbody>()!;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
-        Assert.True(StepUntil(() => progress.Laps == laps + 1, () => world.Input.SetAxis(InputNames.Throttle, 1f)), $"No lap; the craft is at {craft.Transform.Position}.");
+        Assert.True(StepUntil(() => progress.Laps == laps + 1, () => world.Input.SetAxis(InputNames.Throttle, 1f)), $"No lap {laps + 1}; the craft is at {craft.Transform.Position}, next {progress.NextGateName}: {string.Join(" | ", _riders.First(r => r.World == world).Log.Entries.TakeLast(6).Select(e => e.PlainMessage))}");
         world.Input.SetAxis(InputNames.Throttle, 0f);
     }
 

@@ -24,12 +24,13 @@ public sealed class PlatformOverlayTests(ITestOutputHelper output) : IDisposable
     public void Window_BannerThenShareChooser_DrawsThemOverTheSceneAndCopiesTheMessage()
     {
         using var world = TestScenes.Harbour();
-        var platform = PlatformHost.Install(world, AppSettings.Load([]), _data);
+        var settings = AppSettings.Load([]);
+        var platform = PlatformHost.Install(world, settings, _data);
         Assert.True(File.Exists(Path.Combine(_data, "splashmoor.db")));
         var ads = world.CreateGameObject("Ads");
         ads.AddComponent<Iniciarad>();
         ads.AddComponent<Banner>().LoadAd();
-        using var window = new GameWindow(new WindowSettings { VSync = false }, world);
+        using var window = new GameWindow(new WindowSettings { VSync = false }, world, settings.ContentPath);
         for (var frame = 0; frame < 60 && (platform.Ads.Banners.Count == 0 || platform.Ads.Banners[0].Ad is null); frame++)
             world.Step(1f / 60f);
         Assert.NotNull(platform.Ads.Banners.Single().Ad);
@@ -38,7 +39,7 @@ public sealed class PlatformOverlayTests(ITestOutputHelper output) : IDisposable
         static bool Orange(Color c) => c.R > 200 && c.G > 120 && c.B < 150;
         Assert.True(banner.Fraction(0.38, 0.0, 0.62, 0.02, Orange) > 0.5, "The banner's sunset should be at the top centre.");
         Assert.True(banner.Fraction(0.38, 0.045, 0.62, 0.069, Screenshot.IsWater) > 0.3, "The banner's water should be at its foot.");
-        Assert.True(banner.Fraction(0.0, 0.0, 0.3, 0.069, Screenshot.IsSky) > 0.9, "Beside the banner the sky shows.");
+        Assert.True(banner.Fraction(0.28, 0.0, 0.37, 0.069, Screenshot.IsSky) > 0.9, "Beside the banner (past the scene label) the sky shows.");
         Assert.True(banner.Fraction(0.38, 0.075, 0.62, 0.12, Orange) < 0.01, "The banner is 50 pixels high.");
 
         var share = ads.AddComponent<ShareApp>();

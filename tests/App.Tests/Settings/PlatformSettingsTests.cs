@@ -1,3 +1,4 @@
+using Splashmoor.Server.Hosting;
 using Splashmoor.App.Settings;
 
 namespace Splashmoor.App.Tests.Settings;
@@ -13,7 +14,7 @@ public sealed class PlatformSettingsTests
     [InlineData("--Platform:UpdateFeed=ftp://feeds.example/feed.json", "Platform:UpdateFeed")]
     public void Load_UnsoundPlatformSetting_FailsNamingIt(string setting, string named)
     {
-        var e = Assert.Throws<InvalidOperationException>(() => AppSettings.Load([setting]));
+        var e = Assert.Throws<InvalidSettingsException>(() => AppSettings.Load([setting]));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
     }
 

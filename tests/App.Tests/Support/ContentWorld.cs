@@ -57,6 +57,14 @@ internal sealed class ContentWorld : IDisposable
         return false;
     }
 
+    /// <summary>Steps through the race's countdown, to the go.</summary>
+    public void RunUntilRacing()
+    {
+        var course = Game.Race.RaceCourse.Of(World);
+        Assert.NotNull(course);
+        Assert.True(RunUntil(() => course.Phase == Game.Race.RacePhase.Racing, course.countdownSeconds + 1f), "The race did not start.");
+    }
+
     public void AssertNoErrors() => Assert.True(!Log.Errors.Any(), string.Join(Environment.NewLine, Log.Errors.Select(e => e.PlainMessage)));
 
     public void Dispose() => World.Dispose();

@@ -20,7 +20,7 @@ public sealed class PlayLoopTests
 
         Assert.Equal(3, world.Find("Quitter")!.GetComponent<QuitAfterFrames>()!.Frames);
         // The window is closed: another can open.
-        using var again = new GameWindow(settings.Window, world);
+        using var again = new GameWindow(settings.Window, world, settings.ContentPath);
     }
 
     [Fact]

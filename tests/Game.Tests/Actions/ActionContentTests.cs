@@ -4,8 +4,6 @@ using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Actions.Rooms;
 using Splashmoor.Game.Tests.Bridge.Support;
-using Splashmoor.Net;
-using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Tests.Actions;
 
@@ -18,8 +16,8 @@ public sealed class ActionContentTests : LoopbackTest
     [Fact]
     public void Check_EveryActionOfTheAreasByItsName_LoadsAndOnlyMismatchedRowsAreReported()
     {
-        var names = typeof(NetCreateRoom).Assembly.GetExportedTypes()
-            .Where(t => typeof(FsmStateAction).IsAssignableFrom(t) && s_areas.Contains(t.Namespace))
+        var names = typeof(NetCreateRoom).Assembly.GetTypes()
+            .Where(t => typeof(FsmStateAction).IsAssignableFrom(t) && !t.IsAbstract && s_areas.Contains(t.Namespace))
             .Select(t => t.Name).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(
         [
@@ -34,7 +32,7 @@ public sealed class ActionContentTests : LoopbackTest
         var actions = string.Join(", ", names.Select(n => $$"""{ "type": "{{n}}" }""").Append("""
             { "type": "NetJoinRandomRoom", "customPropertyKeys": ["map", "laps"], "customPropertiesValues": ["bay"] }
             """));
-        using var folder = new Folder().Write("settings.json", """{ "scenes": ["Check"] }""");
+        using var folder = new ContentFolder().Write("settings.json", """{ "scenes": ["Check"] }""");
         folder.Write("scenes/check.json", $$"""
             { "name": "Check", "objects": [ { "name": "Host", "components": [ { "type": "StateMachine", "name": "Main",
               "states": [ { "name": "All", "actions": [ {{actions}} ] } ] } ] } ] }
@@ -49,7 +47,7 @@ public sealed class ActionContentTests : LoopbackTest
     [Fact]
     public void ContentMachine_ConnectJoinRandomOrCreateTagAndRead_RunsThroughToTheEnd()
     {
-        using var folder = new Folder().Write("settings.json", """{ "scenes": ["Online"] }""");
+        using var folder = new ContentFolder().Write("settings.json", """{ "scenes": ["Online"] }""");
         folder.Write("scenes/online.json", """
             { "name": "Online", "objects": [
               { "name": "Fsm Net Callbacks", "components": [ { "type": "FsmNetCallbacksProxy" } ] },
@@ -92,21 +90,5 @@ public sealed class ActionContentTests : LoopbackTest
         Assert.Equal(("content room", 255, "bay"), (variables.Find<FsmString>("readName")!.Value, variables.Find<FsmInt>("readMax")!.Value, variables.Find<FsmString>("map")!.Value));
     }
 
-    private static ContentTypes Types() => new ContentTypes().Register(typeof(NetCreateRoom).Assembly).Register(typeof(NetworkView).Assembly);
-
-    /// <summary>A content folder in the temp directory, deleted afterwards.</summary>
-    private sealed class Folder : IDisposable
-    {
-        public string Root { get; } = Path.Combine(Path.GetTempPath(), "splashmoor-actions-" + Guid.NewGuid().ToString("N"));
-
-        public Folder Write(string file, string json)
-        {
-            var full = Path.Combine(Root, file);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, json);
-            return this;
-        }
-
-        public void Dispose() => Directory.Delete(Root, recursive: true);
-    }
+    private static ContentTypes Types() => GameContentTypes.Create();
 }

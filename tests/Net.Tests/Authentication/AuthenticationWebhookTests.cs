@@ -158,7 +158,7 @@ public sealed class AuthenticationWebhookTests : IDisposable
     [Fact]
     public async Task Authenticate_NothingListening_IsRefusedAsUnreachable()
     {
-        var address = new Uri($"http://127.0.0.1:{WebhookListener.FreePort()}/auth/");
+        var address = new Uri($"http://127.0.0.1:{FreePorts.Tcp()}/auth/");
 
         var result = await Webhook(address).AuthenticateAsync(Request(), CancellationToken.None);
 

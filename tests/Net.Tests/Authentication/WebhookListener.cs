@@ -42,7 +42,7 @@ internal sealed class WebhookListener : IAsyncDisposable
         // HttpListener cannot take port 0, so borrow a free port from the system; retry if another test took it first.
         for (var attempt = 0; ; attempt++)
         {
-            var address = new Uri($"http://127.0.0.1:{FreePort()}/auth/");
+            var address = new Uri($"http://127.0.0.1:{FreePorts.Tcp()}/auth/");
             var listener = new HttpListener();
             listener.Prefixes.Add(address.ToString());
             try
@@ -55,13 +55,6 @@ internal sealed class WebhookListener : IAsyncDisposable
                 listener.Close();
             }
         }
-    }
-
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private async Task ServeAsync()

@@ -44,6 +44,22 @@ public sealed class WebRpcTests
         }
     }
 
+    [Fact]
+    public async Task WebRpc_AValueJsonCannotCarry_AnsweredWithAnError()
+    {
+        await using var service = WebhookListener.Answering(200, """{"ResultCode": 0}""");
+        using var server = new TestServer(s => s.WebRpcBaseAddress = service.Address.ToString());
+        using var peer = Steps.Connected(server, "ann");
+        Steps.Joined(peer, c => c.CreateRoom("bay"), peer);
+        var answers = new WebAnswers();
+        peer.Client.AddCallbackTarget(answers);
+
+        Assert.True(peer.Client.WebRpc("scores/add", new PropertyTable { ["points"] = float.NaN }));
+
+        Steps.Until(() => answers.Responses.Count == 1, peer);
+        Assert.Equal((short)ReturnCode.InternalError, answers.Responses[0].ReturnCode);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]

@@ -1,6 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Splashmoor.Net.Tests.Authentication;
 using Splashmoor.Server;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.Net.Tests.Server;
 
@@ -11,19 +15,42 @@ public sealed class ServerStartTests
     {
         using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
         var takenPort = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
-        var namePort = FreePort();
+        var namePort = FreePorts.Udp();
         using var failed = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = takenPort, GameServerPort = 0, Secret = "test secret" });
 
-        Assert.Throws<InvalidOperationException>(failed.Start);
+        Assert.Throws<ServerStartException>(failed.Start);
 
         using var next = new RoomServer(new ServerSettings { NameServerPort = namePort, MasterPort = 0, GameServerPort = 0, Secret = "test secret" });
         next.Start();
         Assert.Equal(namePort, next.NameServerPort);
     }
 
-    private static int FreePort()
+    [Fact]
+    public void Start_WithAPortTaken_TheUdpLibrarysOwnErrorGoesToOurLog()
     {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        var log = new CapturingLogger<LiteNetManager>();
+        using var factory = LoggerFactory.Create(logging => logging.AddProvider(new OneLoggerProvider(log)));
+        using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        using var server = new RoomServer(new ServerSettings { NameServerPort = ((IPEndPoint)taken.Client.LocalEndPoint!).Port, MasterPort = 0, GameServerPort = 0, Secret = "test secret" });
+        LiteNetLogging.RouteTo(factory);
+        try
+        {
+            Assert.Throws<ServerStartException>(server.Start);
+        }
+        finally
+        {
+            NetDebug.Logger = null;
+        }
+
+        Assert.Contains(log.Lines, line => line.StartsWith("Error:", StringComparison.Ordinal) && line.Contains("Bind", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private sealed class OneLoggerProvider(ILogger logger) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => logger;
+
+        public void Dispose()
+        {
+        }
     }
 }

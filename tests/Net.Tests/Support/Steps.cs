@@ -1,3 +1,5 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Net.Tests.Support;
 
 /// <summary>Steps every peer's world in turn until a condition holds, failing after a bounded time.</summary>
@@ -5,21 +7,15 @@ public static class Steps
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static void Until(Func<bool> condition, params Peer[] peers) => Until(condition, TimeSpan.FromSeconds(10), peers);
+    public static void Until(Func<bool> condition, params Peer[] peers) => Until(condition, Stepper.Timeout, peers);
 
-    public static void Until(Func<bool> condition, TimeSpan timeout, params Peer[] peers)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                Assert.Fail("The condition did not hold in time. " + string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)} {string.Join(";", p.Log.Entries.Select(e => e.Message))}")));
-            }
-
-            Frame(peers);
-        }
-    }
+    public static void Until(Func<bool> condition, TimeSpan timeout, params Peer[] peers) =>
+        Stepper.UntilInTime(
+            condition,
+            Worlds(peers),
+            FrameSeconds,
+            () => string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)} {string.Join(";", p.Log.Entries.Select(e => e.Message))}")),
+            timeout);
 
     /// <summary>Steps for a while, for checking that something does not happen.</summary>
     public static void For(TimeSpan duration, params Peer[] peers)
@@ -31,15 +27,9 @@ public static class Steps
         }
     }
 
-    public static void Frame(params Peer[] peers)
-    {
-        foreach (var peer in peers)
-        {
-            peer.World.Step(FrameSeconds);
-        }
+    public static void Frame(params Peer[] peers) => Stepper.Round(Worlds(peers), FrameSeconds);
 
-        Thread.Sleep(1);
-    }
+    private static World[] Worlds(Peer[] peers) => [.. peers.Select(p => p.World)];
 
     public static Peer Connected(TestServer server, string nick, Action<NetClient>? before = null)
     {

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -5,7 +6,8 @@ using Splashmoor.Fsm.Variables;
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Reads the text typed in the text field on an object, trimmed.</summary>
-public sealed class GetTextFieldText : ComponentAction<TextField>
+[ContentType]
+internal sealed class GetTextFieldText : ComponentAction<TextField>
 {
     public FsmOwnerDefault gameObject = new();
     public FsmString storeText = FsmVariable.None<FsmString>();

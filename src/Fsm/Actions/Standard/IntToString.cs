@@ -1,10 +1,12 @@
 using System.Globalization;
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Writes a whole number as text, in the invariant form.</summary>
-public sealed class IntToString : RepeatingAction
+[ContentType]
+internal sealed class IntToString : RepeatingAction
 {
     public FsmInt intVariable = new(0);
     public FsmString storeResult = FsmVariable.None<FsmString>();

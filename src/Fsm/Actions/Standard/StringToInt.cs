@@ -1,11 +1,13 @@
 using System.Globalization;
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Reads a whole number from a text; <see cref="failureEvent"/>, with the variable left as it was, when the text is not one.</summary>
-public sealed class StringToInt : FsmStateAction
+[ContentType]
+internal sealed class StringToInt : FsmStateAction
 {
     public FsmString text = new(string.Empty);
     public FsmInt storeResult = FsmVariable.None<FsmInt>();

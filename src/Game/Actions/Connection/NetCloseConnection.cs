@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Connection;
 /// Removes another player from the room by having the server close that player's connection; only the master client
 /// may, and the client refuses at once otherwise, or when the reference finds nobody.
 /// </summary>
-public sealed class NetCloseConnection : NetActionBase
+[ContentType]
+internal sealed class NetCloseConnection : NetActionBase
 {
     public PlayerReferenceProperty player = new();
     public FsmBool result = FsmVariable.None<FsmBool>();

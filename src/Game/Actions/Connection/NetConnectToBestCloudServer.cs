@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Connection;
 /// Connects the client to the region with the lowest ping, as the given application or the one of the server
 /// settings, optionally forgetting the remembered best region first.
 /// </summary>
-public sealed class NetConnectToBestCloudServer : NetActionBase
+[ContentType]
+internal sealed class NetConnectToBestCloudServer : NetActionBase
 {
     public FsmString appIdRealtime = FsmVariable.None<FsmString>();
     public FsmBool resetBestRegionInPref = new(false);

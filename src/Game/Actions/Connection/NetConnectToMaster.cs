@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client straight to a master server by address and port, as the given application.</summary>
-public sealed class NetConnectToMaster : NetActionBase
+[ContentType]
+internal sealed class NetConnectToMaster : NetActionBase
 {
     private static readonly NetSettings s_defaults = new();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client to the master server of the cloud region of that code.</summary>
-public sealed class NetConnectToRegion : NetActionBase
+[ContentType]
+internal sealed class NetConnectToRegion : NetActionBase
 {
     public FsmString region = FsmVariable.None<FsmString>();
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client with its own server settings; passes on whether it will try.</summary>
-public sealed class NetConnectUsingSettings : NetActionBase
+[ContentType]
+internal sealed class NetConnectUsingSettings : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Game.Bridge;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Disconnects the client, which also leaves any room.</summary>
-public sealed class NetDisconnect : NetActionBase
+[ContentType]
+internal sealed class NetDisconnect : NetActionBase
 {
     public override void OnEnter()
     {

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client again to the master server it was last connected to.</summary>
-public sealed class NetReconnect : NetActionBase
+[ContentType]
+internal sealed class NetReconnect : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Connects the client again and takes back its place in the room it was last in.</summary>
-public sealed class NetReconnectAndRejoin : NetActionBase
+[ContentType]
+internal sealed class NetReconnectAndRejoin : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Connection;
 /// Gives the client a fresh record of authentication values for its next connection: the provider kind, and the
 /// user id, post data and parameters given; nothing of an earlier run is kept.
 /// </summary>
-public sealed class NetSetAuthenticationValues : FsmStateAction
+[ContentType]
+internal sealed class NetSetAuthenticationValues : FsmStateAction
 {
     public FsmEnum authenticationType = new(CustomAuthenticationType.Custom);
     public FsmString userId = FsmVariable.None<FsmString>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Sets whether the clients of a room load the scene that the master client loads.</summary>
-public sealed class NetSetAutomaticallySyncScene : FsmStateAction
+[ContentType]
+internal sealed class NetSetAutomaticallySyncScene : FsmStateAction
 {
     public FsmBool AutomaticallySyncScene = new(false);
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Holds back what arrives from the network while false; dispatches it again once true.</summary>
-public sealed class NetSetIsMessageQueueRunning : FsmStateAction
+[ContentType]
+internal sealed class NetSetIsMessageQueueRunning : FsmStateAction
 {
     public FsmBool isMessageQueueRunning = FsmVariable.None<FsmBool>();
 

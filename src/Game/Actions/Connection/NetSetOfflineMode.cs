@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Switches the client's offline mode, in which it plays a room of its own without any connection.</summary>
-public sealed class NetSetOfflineMode : FsmStateAction
+[ContentType]
+internal sealed class NetSetOfflineMode : FsmStateAction
 {
     public FsmBool offlineMode = FsmVariable.None<FsmBool>();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Sets how many packages a second the client sends.</summary>
-public sealed class NetSetSendRate : FsmStateAction
+[ContentType]
+internal sealed class NetSetSendRate : FsmStateAction
 {
     public FsmInt sendRate = new(20);
 

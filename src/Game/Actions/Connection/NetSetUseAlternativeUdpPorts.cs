@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Connection;
 
 /// <summary>Sets whether the client's next UDP connection to the service goes to the alternative ports.</summary>
-public sealed class NetSetUseAlternativeUdpPorts : FsmStateAction
+[ContentType]
+internal sealed class NetSetUseAlternativeUdpPorts : FsmStateAction
 {
     public FsmBool useAlternativeUdpPorts = FsmVariable.None<FsmBool>();
 

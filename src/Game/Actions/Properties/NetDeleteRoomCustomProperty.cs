@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Asks the current room to delete one custom property, by setting it to no value.</summary>
-public sealed class NetDeleteRoomCustomProperty : NetActionBase
+[ContentType]
+internal sealed class NetDeleteRoomCustomProperty : NetActionBase
 {
     public FsmString customPropertyKey = new("My Property");
     public FsmEvent? successEvent;

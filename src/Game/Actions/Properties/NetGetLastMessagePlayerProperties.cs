@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -6,7 +7,8 @@ using Splashmoor.Game.Bridge;
 namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Copies the values and the custom properties of the key rows of the sender of the last remote state-machine event.</summary>
-public sealed class NetGetLastMessagePlayerProperties : FsmStateAction
+[ContentType]
+internal sealed class NetGetLastMessagePlayerProperties : FsmStateAction
 {
     public FsmString nickName = FsmVariable.None<FsmString>();
     public FsmString userId = FsmVariable.None<FsmString>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
 using Splashmoor.Net;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Properties;
 /// Copies the designated player's built-in values into the outputs that are given, and the custom properties of the
 /// key rows as text; keys the player does not hold are skipped.
 /// </summary>
-public sealed class NetGetPlayersProperties : NetActionBase
+[ContentType]
+internal sealed class NetGetPlayersProperties : NetActionBase
 {
     public PlayerReferenceProperty player = new();
     public FsmString nickname = FsmVariable.None<FsmString>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Properties;
 /// Copies the current room's built-in values and the custom properties of the key rows; a key the room does not hold
 /// ends the rows and fails the reading. Tells first whether there is a room, then whether the reading succeeded.
 /// </summary>
-public sealed class NetGetRoomProperties : NetActionBase
+[ContentType]
+internal sealed class NetGetRoomProperties : NetActionBase
 {
     public FsmBool isInRoom = FsmVariable.None<FsmBool>();
     public FsmString RoomName = FsmVariable.None<FsmString>();

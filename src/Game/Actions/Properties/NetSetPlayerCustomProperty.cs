@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -7,7 +8,8 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Asks the designated player to set one custom property: the local player on any client, another player only from the master client.</summary>
-public sealed class NetSetPlayerCustomProperty : NetActionBase
+[ContentType]
+internal sealed class NetSetPlayerCustomProperty : NetActionBase
 {
     public PlayerReferenceProperty player = new();
     public FsmString customPropertyKey = new("My Property");

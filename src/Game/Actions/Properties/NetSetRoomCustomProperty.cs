@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Properties;
 
 /// <summary>Asks the current room to set one custom property; an absent value asks for its deletion.</summary>
-public sealed class NetSetRoomCustomProperty : NetActionBase
+[ContentType]
+internal sealed class NetSetRoomCustomProperty : NetActionBase
 {
     public FsmString customPropertyKey = new("My Property");
     public FsmVar? customPropertyValue;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -10,7 +11,8 @@ namespace Splashmoor.Game.Actions.Properties;
 /// Asks the owner of an object's network view to delete one of its custom properties. Without a view the action sends
 /// its failure and stays unfinished. The server lets only the player itself or the master client change it.
 /// </summary>
-public sealed class NetViewDeleteOwnerCustomProperty : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetViewDeleteOwnerCustomProperty : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
     public FsmString customPropertyKey = new("My Property");

@@ -10,7 +10,8 @@ namespace Splashmoor.Game.Actions.Properties;
 /// Copies the values and the custom properties of the key rows of the owner of an object's network view. When the
 /// object setting yields no object, the view of the previous run is read.
 /// </summary>
-public sealed class NetViewGetOwnerProperties : NetActionBase
+[ContentType]
+internal sealed class NetViewGetOwnerProperties : NetActionBase
 {
     public FsmOwnerDefault gameObject = new();
     public FsmString nickname = FsmVariable.None<FsmString>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Game.Bridge;
@@ -10,7 +11,8 @@ namespace Splashmoor.Game.Actions.RemoteEvents;
 /// Asks the server to forget the buffered remote calls of a player, so that later joiners no longer receive them:
 /// the local player's always, another's only from the master client.
 /// </summary>
-public sealed class NetRemoveBufferedRpc : FsmStateAction
+[ContentType]
+internal sealed class NetRemoveBufferedRpc : FsmStateAction
 {
     public PlayerReferenceProperty player = new();
 

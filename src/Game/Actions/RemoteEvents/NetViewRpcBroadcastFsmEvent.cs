@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.RemoteEvents;
 /// Sends a global event, with a string when one is given, to a target group of the room: through the scene proxy to
 /// every machine there, or through an object's proxy to the machines on that object's copies.
 /// </summary>
-public sealed class NetViewRpcBroadcastFsmEvent : NetActionBase
+[ContentType]
+internal sealed class NetViewRpcBroadcastFsmEvent : NetActionBase
 {
     public FsmEnum rpcTargets = new(typeof(RpcTarget)) { IsNone = true };
 

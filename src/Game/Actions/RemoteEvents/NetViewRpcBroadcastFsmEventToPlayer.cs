@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -11,7 +12,8 @@ namespace Splashmoor.Game.Actions.RemoteEvents;
 /// Sends an event, with a string when one is given, to one player: once through the object proxy of every networked
 /// object that player owns, reaching the machines on that player's copy of each.
 /// </summary>
-public sealed class NetViewRpcBroadcastFsmEventToPlayer : FsmStateAction
+[ContentType]
+internal sealed class NetViewRpcBroadcastFsmEventToPlayer : FsmStateAction
 {
     public PlayerReferenceProperty? player;
 

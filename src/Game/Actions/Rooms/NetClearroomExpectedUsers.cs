@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Frees the places that the current room holds for expected users.</summary>
-public sealed class NetClearroomExpectedUsers : FsmStateAction
+[ContentType]
+internal sealed class NetClearroomExpectedUsers : FsmStateAction
 {
     public FsmEvent? successEvent;
     public FsmEvent? failureEvent;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -7,7 +8,8 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Creates a room and joins it, with its visibility, openness and player limit; an empty name lets the service name it.</summary>
-public sealed class NetCreateRoom : NetActionBase
+[ContentType]
+internal sealed class NetCreateRoom : NetActionBase
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool isVisible = new(true);

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -10,7 +11,8 @@ namespace Splashmoor.Game.Actions.Rooms;
 /// Creates a room with every option the client offers; an option left none keeps the client's default. The outcome
 /// reaches the machine only through the relay's events.
 /// </summary>
-public sealed class NetCreateRoomAdvanced : FsmStateAction
+[ContentType]
+internal sealed class NetCreateRoomAdvanced : FsmStateAction
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool isVisible = new(true);

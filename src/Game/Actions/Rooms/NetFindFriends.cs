@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Asks whether the users of these ids are online and in which rooms; the answer arrives as the friend-list event.</summary>
-public sealed class NetFindFriends : NetActionBase
+[ContentType]
+internal sealed class NetFindFriends : NetActionBase
 {
     public FsmArray friendlist = new(VariableType.String) { IsNone = true };
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Joins the lobby that the designation describes, through the client's shared default-lobby description.</summary>
-public sealed class NetJoinLobby : NetActionBase
+[ContentType]
+internal sealed class NetJoinLobby : NetActionBase
 {
     public TypedLobbyProperty lobby = new();
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -10,7 +11,8 @@ namespace Splashmoor.Game.Actions.Rooms;
 /// Joins a room that the matchmaking picks. Expected room properties or a player limit put a filter in force; with
 /// neither and the fill-room mode the request goes without any filter. The lobby is the client's shared default one.
 /// </summary>
-public sealed class NetJoinRandomRoom : NetActionBase
+[ContentType]
+internal sealed class NetJoinRandomRoom : NetActionBase
 {
     public FsmEnum matchMakingMode = new(MatchmakingMode.RandomMatching);
     public FsmInt maxPlayer = FsmVariable.None<FsmInt>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -7,7 +8,8 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Joins the room of that name, or, when asked, joins or creates it (with default options, in the designated lobby).</summary>
-public sealed class NetJoinRoom : NetActionBase
+[ContentType]
+internal sealed class NetJoinRoom : NetActionBase
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool createIfNotExists = new(false);

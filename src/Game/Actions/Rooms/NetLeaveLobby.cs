@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Leaves the lobby the client is in.</summary>
-public sealed class NetLeaveLobby : NetActionBase
+[ContentType]
+internal sealed class NetLeaveLobby : NetActionBase
 {
     public FsmBool result = FsmVariable.None<FsmBool>();
     public FsmEvent? willProceed;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Leaves the current room, keeping an inactive place in it when asked.</summary>
-public sealed class NetLeaveRoom : NetActionBase
+[ContentType]
+internal sealed class NetLeaveRoom : NetActionBase
 {
     public FsmBool becomeInactive = new(false);
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Game.Bridge;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -8,7 +9,8 @@ namespace Splashmoor.Game.Actions.Rooms;
 /// Loads a scene by name, or else by build number, through the client: it holds back network messages while the
 /// scene loads, and with automatic scene sync the room follows the master client.
 /// </summary>
-public sealed class NetLoadLevel : NetActionBase
+[ContentType]
+internal sealed class NetLoadLevel : NetActionBase
 {
     public FsmString levelName = FsmVariable.None<FsmString>();
     public FsmInt orLevelNumber = FsmVariable.None<FsmInt>();

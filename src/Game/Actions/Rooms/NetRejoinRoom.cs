@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Takes back this client's inactive place in the room of that name; not asked unless connected, ready and named.</summary>
-public sealed class NetRejoinRoom : NetActionBase
+[ContentType]
+internal sealed class NetRejoinRoom : NetActionBase
 {
     public FsmString roomName = FsmVariable.None<FsmString>();
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -8,7 +9,8 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Hands the master-client role to the designated player; only the current master client may.</summary>
-public sealed class NetSetMasterClient : FsmStateAction
+[ContentType]
+internal sealed class NetSetMasterClient : FsmStateAction
 {
     public PlayerReferenceProperty player = new();
     public FsmBool result = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Rooms;
 
 /// <summary>Sets the local player's nick name, which the room learns of when there is one.</summary>
-public sealed class NetSetNickName : FsmStateAction
+[ContentType]
+internal sealed class NetSetNickName : FsmStateAction
 {
     public FsmString nickName = FsmVariable.None<FsmString>();
 

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the client's application version text.</summary>
-public sealed class NetGetAppVersion : NetRepeatingAction
+[ContentType]
+internal sealed class NetGetAppVersion : NetRepeatingAction
 {
     public FsmString appVersion = FsmVariable.None<FsmString>();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Tells whether the client loads the master client's level by itself while in a room.</summary>
-public sealed class NetGetAutomaticallySyncScene : NetActionBase
+[ContentType]
+internal sealed class NetGetAutomaticallySyncScene : NetActionBase
 {
     public FsmBool automaticallySyncScene = FsmVariable.None<FsmBool>();
 

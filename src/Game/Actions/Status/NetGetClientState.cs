@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Status;
 /// Reads the client state on entering and follows every change for as long as the state is active, whether or not
 /// the action has finished; <see cref="everyFrame"/> only keeps it from finishing.
 /// </summary>
-public sealed class NetGetClientState : NetActionBase
+[ContentType]
+internal sealed class NetGetClientState : NetActionBase
 {
     public FsmEnum clientState = new(ClientState.Disconnected);
 

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the region of the cloud server the client is connected to; empty while it knows none.</summary>
-public sealed class NetGetCloudRegion : NetRepeatingAction
+[ContentType]
+internal sealed class NetGetCloudRegion : NetRepeatingAction
 {
     public FsmString cloudRegion = FsmVariable.None<FsmString>();
 

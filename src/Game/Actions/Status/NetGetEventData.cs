@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Status;
 /// Reads the data of the relay's last callback when it is of the kind asked for. Only a disconnection's cause can be
 /// read, and only while the disconnection is the last callback the relay broadcast.
 /// </summary>
-public sealed class NetGetEventData : NetActionBase
+[ContentType]
+internal sealed class NetGetEventData : NetActionBase
 {
     public NetCallbacksWithData net2Event = NetCallbacksWithData.OnDisconnected;
 

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the game version that the client gives for its connections.</summary>
-public sealed class NetGetGameVersion : NetRepeatingAction
+[ContentType]
+internal sealed class NetGetGameVersion : NetRepeatingAction
 {
     public FsmString gameVersion = FsmVariable.None<FsmString>();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Tells whether the client is connected.</summary>
-public sealed class NetGetIsConnected : NetActionBase
+[ContentType]
+internal sealed class NetGetIsConnected : NetActionBase
 {
     public FsmBool isConnected = FsmVariable.None<FsmBool>();
 

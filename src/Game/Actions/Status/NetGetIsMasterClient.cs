@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -9,7 +10,8 @@ namespace Splashmoor.Game.Actions.Status;
 /// Tells whether this client is the master client; with <see cref="everyFrame"/> it keeps watching and sends
 /// <see cref="onValueChanged"/> in each frame in which the value differs from the frame before.
 /// </summary>
-public sealed class NetGetIsMasterClient : NetActionBase
+[ContentType]
+internal sealed class NetGetIsMasterClient : NetActionBase
 {
     public FsmBool isMasterClient = FsmVariable.None<FsmBool>();
 

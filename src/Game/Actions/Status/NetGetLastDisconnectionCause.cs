@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -7,7 +8,8 @@ using Splashmoor.Protocol.Codes;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the cause of the last disconnection that the relay recorded, "None" while there was none; success only means that the relay exists.</summary>
-public sealed class NetGetLastDisconnectionCause : FsmStateAction
+[ContentType]
+internal sealed class NetGetLastDisconnectionCause : FsmStateAction
 {
     public FsmEnum lastDisconnectionCause = new(typeof(DisconnectCause)) { IsNone = true };
 

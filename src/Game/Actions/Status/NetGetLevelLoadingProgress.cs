@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the client's progress of loading a level, from 0 to 1.</summary>
-public sealed class NetGetLevelLoadingProgress : RepeatingAction
+[ContentType]
+internal sealed class NetGetLevelLoadingProgress : RepeatingAction
 {
     public FsmFloat levelLoadingProgress = FsmVariable.None<FsmFloat>();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Tells whether the client plays offline, in a room of its own.</summary>
-public sealed class NetGetOfflineMode : NetActionBase
+[ContentType]
+internal sealed class NetGetOfflineMode : NetActionBase
 {
     public FsmBool offlineMode = FsmVariable.None<FsmBool>();
 

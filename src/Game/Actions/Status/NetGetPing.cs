@@ -1,11 +1,13 @@
 using System.Globalization;
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the round-trip time to the server in milliseconds, as a number and as its decimal text.</summary>
-public sealed class NetGetPing : NetRepeatingAction
+[ContentType]
+internal sealed class NetGetPing : NetRepeatingAction
 {
     public FsmInt ping = FsmVariable.None<FsmInt>();
 

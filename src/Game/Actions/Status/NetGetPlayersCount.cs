@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of players using the application, as last reported to the client.</summary>
-public sealed class NetGetPlayersCount : RepeatingAction
+[ContentType]
+internal sealed class NetGetPlayersCount : RepeatingAction
 {
     public FsmInt playersCount = FsmVariable.None<FsmInt>();
 

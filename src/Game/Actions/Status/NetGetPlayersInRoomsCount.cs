@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of players inside rooms, as last reported to the client.</summary>
-public sealed class NetGetPlayersInRoomsCount : NetRepeatingAction
+[ContentType]
+internal sealed class NetGetPlayersInRoomsCount : NetRepeatingAction
 {
     public FsmInt playersInRoomsCount = FsmVariable.None<FsmInt>();
 

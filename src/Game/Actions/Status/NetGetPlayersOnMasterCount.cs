@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of players looking for a room, as last reported to the client.</summary>
-public sealed class NetGetPlayersOnMasterCount : NetRepeatingAction
+[ContentType]
+internal sealed class NetGetPlayersOnMasterCount : NetRepeatingAction
 {
     public FsmInt playersOnMasterCount = FsmVariable.None<FsmInt>();
 

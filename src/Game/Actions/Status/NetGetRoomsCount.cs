@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
 
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the number of rooms in the last room list the relay received; -1 before the first, and without a relay.</summary>
-public sealed class NetGetRoomsCount : NetRepeatingAction
+[ContentType]
+internal sealed class NetGetRoomsCount : NetRepeatingAction
 {
     public FsmInt roomsCount = FsmVariable.None<FsmInt>();
 

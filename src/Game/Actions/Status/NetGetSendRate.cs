@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads how many times a second the client sends.</summary>
-public sealed class NetGetSendRate : RepeatingAction
+[ContentType]
+internal sealed class NetGetSendRate : RepeatingAction
 {
     public FsmInt sendRate = FsmVariable.None<FsmInt>();
 

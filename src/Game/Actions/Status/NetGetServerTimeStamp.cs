@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the server time stamp in milliseconds, the nearest float to the wrapping 32-bit number.</summary>
-public sealed class NetGetServerTimeStamp : RepeatingAction
+[ContentType]
+internal sealed class NetGetServerTimeStamp : RepeatingAction
 {
     public FsmFloat serverTimeStamp = FsmVariable.None<FsmFloat>();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Net;
@@ -5,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>Reads the network time in whole seconds, cut toward zero and stored as a float: it moves in steps of one second.</summary>
-public sealed class NetGetTime : RepeatingAction
+[ContentType]
+internal sealed class NetGetTime : RepeatingAction
 {
     public FsmFloat time = FsmVariable.None<FsmFloat>();
 

@@ -3,7 +3,7 @@ using Splashmoor.Game.Bridge;
 namespace Splashmoor.Game.Actions.Status;
 
 /// <summary>A network action that reads on entering and finishes, or, with <see cref="everyFrame"/>, reads again every frame until its state is left.</summary>
-public abstract class NetRepeatingAction : NetActionBase
+internal abstract class NetRepeatingAction : NetActionBase
 {
     public bool everyFrame;
 

@@ -6,7 +6,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Destroys a networked object on every machine in the room.</summary>
-public sealed class NetDestroy : NetActionBase
+[ContentType]
+internal sealed class NetDestroy : NetActionBase
 {
     public FsmGameObject gameObject = FsmVariable.None<FsmGameObject>();
 

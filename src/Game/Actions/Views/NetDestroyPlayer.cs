@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Game.Bridge;
 using Splashmoor.Net;
@@ -6,7 +7,8 @@ using Splashmoor.Net.Rooms;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Destroys every networked object of a player on every machine: the local player's always, another's only from the master client.</summary>
-public sealed class NetDestroyPlayer : NetActionBase
+[ContentType]
+internal sealed class NetDestroyPlayer : NetActionBase
 {
     public PlayerReferenceProperty player = new();
 

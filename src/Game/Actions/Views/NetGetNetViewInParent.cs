@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Tells whether an object or one of its parents has a network view.</summary>
-public sealed class NetGetNetViewInParent : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetGetNetViewInParent : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
 
@@ -7,7 +8,8 @@ namespace Splashmoor.Game.Actions.Views;
 /// Creates a networked object, owned by this player, on every machine in the room from the template that the
 /// <see cref="gameObject"/> object names; <see cref="storeObject"/> takes the local copy.
 /// </summary>
-public sealed class NetInstantiate : NetActionBase
+[ContentType]
+internal sealed class NetInstantiate : NetActionBase
 {
     public FsmGameObject gameObject = FsmVariable.None<FsmGameObject>();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Actions;
 using Splashmoor.Fsm.Variables;
 
@@ -7,7 +8,8 @@ namespace Splashmoor.Game.Actions.Views;
 /// From the master client only: creates a room-owned networked object, controlled by the master client, on every
 /// machine in the room from the template that the <see cref="gameObject"/> object names.
 /// </summary>
-public sealed class NetInstantiateSceneObject : FsmStateAction
+[ContentType]
+internal sealed class NetInstantiateSceneObject : FsmStateAction
 {
     public FsmGameObject gameObject = FsmVariable.None<FsmGameObject>();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -7,7 +8,8 @@ using Splashmoor.Net;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Finds the object whose network view has a given id; a text id that reads as a whole number takes precedence.</summary>
-public sealed class NetViewFindByViewID : NetActionBase
+[ContentType]
+internal sealed class NetViewFindByViewID : NetActionBase
 {
     public FsmInt ID = FsmVariable.None<FsmInt>();
 

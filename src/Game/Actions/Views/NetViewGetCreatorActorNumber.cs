@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Reads the actor number of the player who created an object's network view; 0 for a scene view or a room object.</summary>
-public sealed class NetViewGetCreatorActorNumber : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetViewGetCreatorActorNumber : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Tells whether this client controls an object's network view, looking on the object's parents too unless told not to.</summary>
-public sealed class NetViewGetIsMine : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetViewGetIsMine : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Tells whether an object's network view belongs to the scene (placed in it, or a room object) rather than to a player.</summary>
-public sealed class NetViewGetIsSceneView : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetViewGetIsSceneView : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

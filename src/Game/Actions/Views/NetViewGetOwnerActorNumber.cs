@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Reads the actor number of an object's network view's owner; 0 for the room.</summary>
-public sealed class NetViewGetOwnerActorNumber : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetViewGetOwnerActorNumber : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

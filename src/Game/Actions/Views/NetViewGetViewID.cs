@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -6,7 +7,8 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Reads the view id of an object's network view.</summary>
-public sealed class NetViewGetViewID : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetViewGetViewID : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

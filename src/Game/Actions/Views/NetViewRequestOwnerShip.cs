@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Game.Bridge;
 using Splashmoor.Net.Views;
@@ -5,7 +6,8 @@ using Splashmoor.Net.Views;
 namespace Splashmoor.Game.Actions.Views;
 
 /// <summary>Asks for the ownership of an object's network view for this client; whether it is granted is decided elsewhere.</summary>
-public sealed class NetViewRequestOwnerShip : NetComponentActionBase<NetworkView>
+[ContentType]
+internal sealed class NetViewRequestOwnerShip : NetComponentActionBase<NetworkView>
 {
     public FsmOwnerDefault gameObject = new();
 

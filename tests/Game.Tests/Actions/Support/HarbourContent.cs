@@ -1,7 +1,4 @@
 using Splashmoor.Fsm.Content;
-using Splashmoor.Game.Bridge;
-using Splashmoor.Net.Views;
-using Splashmoor.Protocol.Codes;
 
 namespace Splashmoor.Game.Tests.Actions.Support;
 
@@ -13,7 +10,5 @@ public static class HarbourContent
 {
     public static string Root => Path.Combine(AppContext.BaseDirectory, "Actions", "Support", "Content", "harbour");
 
-    /// <summary>The types the game registers for its content: its own, the client's and the protocol's codes.</summary>
-    public static ContentTypes Types() =>
-        new ContentTypes().Register(typeof(FsmNetProxy).Assembly).Register(typeof(NetworkView).Assembly).Register(typeof(RpcTarget).Assembly);
+    public static ContentTypes Types() => GameContentTypes.Create();
 }

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Tests.Bridge.Support;
@@ -7,16 +8,8 @@ public static class Frames
 {
     public const float Seconds = 1f / 60f;
 
-    public static void Until(Func<bool> condition, params BridgePeer[] peers)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                Assert.Fail("The condition did not hold in time: " + string.Join(" | ", peers.Select(p => p.ToString())));
-            Step(peers);
-        }
-    }
+    public static void Until(Func<bool> condition, params BridgePeer[] peers) =>
+        Stepper.UntilInTime(condition, Worlds(peers), Seconds, () => string.Join(" | ", peers.Select(p => p.ToString())));
 
     /// <summary>Steps for a while: long enough for what is under way on loopback to arrive.</summary>
     public static void For(TimeSpan duration, params BridgePeer[] peers)
@@ -26,12 +19,9 @@ public static class Frames
             Step(peers);
     }
 
-    public static void Step(params BridgePeer[] peers)
-    {
-        foreach (var peer in peers)
-            peer.World.Step(Seconds);
-        Thread.Sleep(1);
-    }
+    public static void Step(params BridgePeer[] peers) => Stepper.Round(Worlds(peers), Seconds);
+
+    private static World[] Worlds(BridgePeer[] peers) => [.. peers.Select(p => p.World)];
 
     public static BridgePeer Connected(BridgeServer server, string nickName, bool relay = true, bool sceneProxy = true)
     {
