@@ -18,6 +18,8 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     private const double DropReportSeconds = 5;
 
     private readonly ClientTransport _transport;
+    private static readonly TimeSpan LeaveDrainLimit = TimeSpan.FromMilliseconds(500);
+
     private readonly List<Message> _outgoing = [];
     private readonly Queue<Action> _local = [];
     private readonly ThrottledLog _drops = new(DropReportSeconds);
@@ -162,7 +164,14 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     {
         if (!OfflineMode && InRoom && LeaveRoom())
         {
-            _transport.Flush();
+            // Sent now, not at the next frame's send: without it the room keeps the player for its time to live.
+            foreach (var message in _outgoing)
+            {
+                _transport.Send(message);
+            }
+
+            _outgoing.Clear();
+            _transport.Drain(LeaveDrainLimit);
         }
 
         _transport.Dispose();

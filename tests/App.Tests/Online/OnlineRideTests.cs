@@ -81,6 +81,27 @@ public sealed class OnlineRideTests : IDisposable
     }
 
     [Fact]
+    public void OnlineRace_WindowClosedMidRace_LeavesTheRoomRatherThanDropping()
+    {
+        var (ann, bob) = RaceOfTwo();
+        var annActor = Client(ann).LocalPlayer.ActorNumber;
+
+        // Closing the window disposes its world; a dropped rider would stay in the room, inactive, for its time to live.
+        ann.Dispose();
+        _riders.RemoveAll(r => r.World == ann);
+        var seenInactive = false;
+
+        Assert.True(StepUntil(() =>
+        {
+            var left = Client(bob).CurrentRoom?.GetPlayer(annActor);
+            seenInactive |= left is { IsInactive: true };
+            return Client(bob).InRoom && left is null && Remote(bob) is null && Client(bob).IsMasterClient;
+        }), $"Bob is {State(bob)}, in the room {Client(bob).InRoom}, with {Client(bob).CurrentRoom?.PlayerCount} players.");
+        Assert.False(seenInactive, "Ann dropped out of the room instead of leaving it.");
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void OnlineRace_ConnectionDropped_RejoinsTheRoomWithinItsTimeToLive()
     {
         var (ann, bob) = RaceOfTwo();
