@@ -18,6 +18,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     private const double DropReportSeconds = 5;
 
     private readonly ClientTransport _udp;
+    private static readonly TimeSpan LeaveDrainLimit = TimeSpan.FromMilliseconds(500);
     private readonly ThrottledLog _drops = new(DropReportSeconds);
     private readonly ConnectionFlow _flow;
 
@@ -144,8 +145,21 @@ public sealed partial class NetClient : WorldSystem, IDisposable
 
     public int CountOfRooms { get; private set; }
 
+    /// <summary>Ends the client: a room it is in is left for good first, so the others see the player go rather than wait out its time to live.</summary>
     public void Dispose()
     {
+        if (!OfflineMode && InRoom && LeaveRoom())
+        {
+            // Sent now, not at the next frame's send: without it the room keeps the player for its time to live.
+            foreach (var message in _outgoing)
+            {
+                _transport.Send(message, Delivery.Reliable);
+            }
+
+            _outgoing.Clear();
+            _udp.Drain(LeaveDrainLimit);
+        }
+
         _transport.Dispose();
         _udp.Dispose();
     }

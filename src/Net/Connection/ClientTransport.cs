@@ -131,6 +131,29 @@ internal sealed class ClientTransport : IClientTransport, ILiteNetEventListener
     /// <summary>Sends what has been queued now, rather than at the library's next update.</summary>
     public void Flush() => _manager?.TriggerUpdate();
 
+    /// <summary>
+    /// Before closing: sends what is queued and waits, at most <paramref name="limit"/>, until the server has
+    /// acknowledged every reliable message, then says goodbye; a last request (a leave) then reaches the server.
+    /// </summary>
+    public void Drain(TimeSpan limit)
+    {
+        if (_peer is not { } peer || _manager is not { } manager)
+        {
+            return;
+        }
+
+        var start = _time.GetTimestamp();
+        using var wake = new ManualResetEventSlim(false);
+        while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0 && _time.GetElapsedTime(start) < limit)
+        {
+            manager.TriggerUpdate();
+            wake.Wait(2);
+        }
+
+        manager.DisconnectPeer(peer);
+        manager.TriggerUpdate();
+    }
+
     public void SendPing(string host, int port)
     {
         if (IsUsable(host, port))
