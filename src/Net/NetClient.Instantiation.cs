@@ -54,7 +54,7 @@ public sealed partial class NetClient
         }
 
         DestroyLocally(entry.Id);
-        return OfflineMode || Enqueue(new DestroyRequest { ViewId = entry.Id });
+        return Enqueue(new DestroyRequest { ViewId = entry.Id });
     }
 
     /// <summary>Destroys every object a player instantiated, on every machine; the player itself or the master client may.</summary>
@@ -67,7 +67,7 @@ public sealed partial class NetClient
         }
 
         DestroyObjectsOfLocally(player.ActorNumber);
-        return OfflineMode || Enqueue(new DestroyPlayerObjectsRequest { ActorNumber = player.ActorNumber });
+        return Enqueue(new DestroyPlayerObjectsRequest { ActorNumber = player.ActorNumber });
     }
 
     private GameObject? InstantiateForRoom(string templateName, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomObject)
@@ -99,20 +99,17 @@ public sealed partial class NetClient
             return null;
         }
 
-        if (!OfflineMode)
+        Enqueue(new InstantiateRequest
         {
-            Enqueue(new InstantiateRequest
-            {
-                Template = templateName!,
-                Position = [position.X, position.Y, position.Z],
-                Rotation = [rotation.X, rotation.Y, rotation.Z, rotation.W],
-                Group = group,
-                Data = wireData,
-                ViewIds = [.. scope.Views.Select(v => v.ViewId)],
-                Ownership = [.. scope.Views.Select(v => v.OwnershipTransfer)],
-                RoomObject = roomObject,
-            });
-        }
+            Template = templateName!,
+            Position = [position.X, position.Y, position.Z],
+            Rotation = [rotation.X, rotation.Y, rotation.Z, rotation.W],
+            Group = group,
+            Data = wireData,
+            ViewIds = [.. scope.Views.Select(v => v.ViewId)],
+            Ownership = [.. scope.Views.Select(v => v.OwnershipTransfer)],
+            RoomObject = roomObject,
+        });
 
         AnnounceInstantiation(created, LocalPlayer, scope.Views[0], ServerTimestamp);
         return created;

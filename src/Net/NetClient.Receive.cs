@@ -58,62 +58,6 @@ public sealed partial class NetClient
         }
     }
 
-    private void OnRedirect(GameServerRedirect redirect)
-    {
-        _redirect = redirect;
-        _lastRoomName = redirect.RoomName;
-        CurrentLobby = null;
-        Hop(ClientState.DisconnectingFromMasterServer, ServerKind.GameServer, redirect.Host, redirect.Port, ClientState.ConnectingToGameServer);
-    }
-
-    private void OnJoinResponse(JoinedRoomResponse response)
-    {
-        if (response.ReturnCode != ReturnCode.Ok || response.Room is null)
-        {
-            RaiseJoinFailure(response.Operation, (short)response.ReturnCode, response.Message);
-            if (_transport.Kind == ServerKind.GameServer)
-            {
-                HopToMaster(ClientState.DisconnectingFromGameServer);
-            }
-
-            return;
-        }
-
-        var room = new Room(this, response.Room.Name);
-        room.Apply(response.Room);
-        if (response.RejoinSecret is { } secret)
-        {
-            _rejoinSecrets[room.Name] = secret;
-        }
-
-        _sceneViewsToState = true;
-        LocalPlayer.ActorNumber = response.ActorNumber;
-        foreach (var data in response.Players)
-        {
-            room.Add(PlayerFrom(data));
-        }
-
-        CurrentRoom = room;
-        SetState(ClientState.Joined);
-        if (response.Created)
-        {
-            Raise<IMatchmakingCallbacks>(c => c.OnCreatedRoom());
-        }
-
-        Raise<IMatchmakingCallbacks>(c => c.OnJoinedRoom());
-        SyncSceneWithRoom();
-    }
-
-    private void RaiseJoinFailure(OperationCode operation, short code, string message)
-    {
-        switch (operation)
-        {
-            case OperationCode.CreateRoom: Raise<IMatchmakingCallbacks>(c => c.OnCreateRoomFailed(code, message)); break;
-            case OperationCode.JoinRandomRoom: Raise<IMatchmakingCallbacks>(c => c.OnJoinRandomFailed(code, message)); break;
-            default: Raise<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(code, message)); break;
-        }
-    }
-
     private void OnOperationResponse(OperationResponse response)
     {
         if (response.Operation == OperationCode.WebRpc)
@@ -134,12 +78,12 @@ public sealed partial class NetClient
         switch (response.Operation)
         {
             case OperationCode.JoinLobby:
-                SetState(ClientState.JoinedLobby);
+                _flow.MoveTo(ClientState.JoinedLobby);
                 Raise<ILobbyCallbacks>(c => c.OnJoinedLobby());
                 break;
             case OperationCode.LeaveLobby:
                 CurrentLobby = null;
-                SetState(ClientState.ConnectedToMasterServer);
+                _flow.MoveTo(ClientState.ConnectedToMasterServer);
                 Raise<ILobbyCallbacks>(c => c.OnLeftLobby());
                 break;
             case OperationCode.LeaveRoom:

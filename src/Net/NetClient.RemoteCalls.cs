@@ -18,7 +18,7 @@ public sealed partial class NetClient
             return false;
         }
 
-        return OfflineMode || Enqueue(new RemoveBufferedRpcsRequest { ActorNumber = player.ActorNumber });
+        return Enqueue(new RemoveBufferedRpcsRequest { ActorNumber = player.ActorNumber });
     }
 
     internal bool SendRpc(NetworkView view, string method, RpcTarget? target, Player? player, object?[]? arguments)
@@ -54,7 +54,7 @@ public sealed partial class NetClient
                 RpcTarget.All or RpcTarget.AllBuffered => (true, true),
                 RpcTarget.Others or RpcTarget.OthersBuffered => (false, true),
                 RpcTarget.MasterClient => (IsMasterClient, !IsMasterClient),
-                RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer => (OfflineMode, true),
+                RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer => (false, true),
                 _ => (false, false),
             };
         if (!runHere && !viaServer)
@@ -68,10 +68,10 @@ public sealed partial class NetClient
             // The sender's own copy runs at the next dispatch, as a received call would.
             var viewId = view.ViewId;
             var timestamp = ServerTimestamp;
-            _local.Enqueue(() => ExecuteRpc(LocalPlayer.ActorNumber, viewId, method, wire, timestamp));
+            Later(() => ExecuteRpc(LocalPlayer.ActorNumber, viewId, method, wire, timestamp));
         }
 
-        return OfflineMode || !viaServer || Enqueue(new RpcRequest
+        return !viaServer || Enqueue(new RpcRequest
         {
             ViewId = view.ViewId,
             Method = method,

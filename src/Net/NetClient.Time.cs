@@ -34,6 +34,14 @@ public sealed partial class NetClient
         ServerTimestamp = unchecked((int)(long)serverMs);
     }
 
+    /// <summary>A new server has a clock of its own: measure it at once.</summary>
+    private void StartTimeSync()
+    {
+        _timeSynced = false;
+        _nextTimeRequestMs = 0;
+        RequestTimeWhenDue();
+    }
+
     private void RequestTimeWhenDue()
     {
         var now = RealMs;

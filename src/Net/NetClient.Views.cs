@@ -90,7 +90,7 @@ public sealed partial class NetClient
     /// <summary>The server takes a scene view's ownership option from the master client's content only.</summary>
     private void StateSceneViewsWhenDue()
     {
-        if (!_sceneViewsToState || !IsMasterClient || OfflineMode)
+        if (!_sceneViewsToState || !IsMasterClient)
         {
             return;
         }
@@ -121,12 +121,6 @@ public sealed partial class NetClient
             return false;
         }
 
-        if (OfflineMode)
-        {
-            ApplyOwnership(view, actorNumber);
-            return true;
-        }
-
         return Enqueue(new OwnershipRequest { ViewId = view.ViewId, NewOwner = actorNumber, Option = view.OwnershipTransfer });
     }
 
@@ -135,11 +129,6 @@ public sealed partial class NetClient
         if (!CanSendFor(view, "ownership request"))
         {
             return false;
-        }
-
-        if (OfflineMode)
-        {
-            return true;
         }
 
         return Enqueue(new OwnershipRequest { ViewId = view.ViewId, AskOwner = true, Option = view.OwnershipTransfer });
@@ -168,19 +157,7 @@ public sealed partial class NetClient
     {
         var previous = view.Owner;
         view.OwnerActorNumber = newOwner;
-        RaiseLaterIfOffline<IOwnershipCallbacks>(c => c.OnOwnershipTransferred(view, previous));
-    }
-
-    private void RaiseLaterIfOffline<T>(Action<T> callback) where T : class
-    {
-        if (OfflineMode)
-        {
-            RaiseLater(callback);
-        }
-        else
-        {
-            Raise(callback);
-        }
+        Raise<IOwnershipCallbacks>(c => c.OnOwnershipTransferred(view, previous));
     }
 
     /// <summary>A player gone for good takes its objects along when the room cleans up after leavers.</summary>

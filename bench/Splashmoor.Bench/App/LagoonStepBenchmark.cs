@@ -4,6 +4,7 @@ using Splashmoor.Fsm.Content;
 using Splashmoor.Game;
 using Splashmoor.Game.Craft;
 using Splashmoor.Game.Gameplay;
+using Splashmoor.Game.Flow;
 using Splashmoor.Game.Race;
 using Splashmoor.Net.Views;
 
@@ -37,8 +38,9 @@ public class LagoonStepBenchmark : IDisposable
             throw new InvalidOperationException(string.Join(Environment.NewLine, content.Errors));
         content.Install(_world);
         Autopilot.Engage(_world);
+        _world.Services.Set(new RiderProfile(solo: true));
         _world.Scenes.Load("Lagoon");
-        foreach (var rival in _world.FindComponents<RaceProgress>().Where(r => r.GameObject.Tag == RiderSpawn.RivalTag).Skip(Riders - 1).ToList())
+        foreach (var rival in _world.FindComponents<RaceProgress>().Where(r => r.GameObject.Tag == "Rival").Skip(Riders - 1).ToList())
             rival.GameObject.Destroy();
         _waves = [.. _world.FindComponents<ondulacao>()];
         // Past the countdown and into the first turn, where the spray is thick.

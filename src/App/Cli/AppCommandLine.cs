@@ -6,6 +6,7 @@ using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
+using Splashmoor.Game.Flow;
 using Splashmoor.Game.Race;
 using Splashmoor.Server;
 using Splashmoor.Server.Hosting;
@@ -61,7 +62,8 @@ internal static class AppCommandLine
             var serverLog = new ServerLogRelay();
             using var loggers = ServerLogging.Create(settings.Configuration, serverLog);
             using var online = new OnlineHost(settings, loggers);
-            using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online);
+            using var slot = RiderSlot.Claim(settings.Platform.DataPath);
+            using var world = GameHost.CreateWorld(settings, WorldOptions.UserPreferencesPath, online, rider: new RiderProfile(slot.Number));
             PlatformHost.Install(world, settings);
             world.AddSystem(serverLog);
             GameHost.LoadStartScene(world, settings);
@@ -95,7 +97,7 @@ internal static class AppCommandLine
                 throw new UsageException($"--frames must be at least 1, not {count}.");
             if (before < 0)
                 throw new UsageException($"--warmup must be at least 0, not {before}.");
-            using var world = GameHost.CreateWorld(settings, preferencesPath: null);
+            using var world = GameHost.CreateWorld(settings, preferencesPath: null, rider: new RiderProfile(solo: true));
             if (parse.GetValue(autopilot)) Autopilot.Engage(world);
             GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
             var path = parse.GetRequiredValue(output).FullName;

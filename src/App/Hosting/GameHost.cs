@@ -2,7 +2,7 @@ using Splashmoor.App.Cli;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
-using Splashmoor.Game.Craft;
+using Splashmoor.Game.Flow;
 using Splashmoor.Game.Gameplay;
 using Splashmoor.Net;
 using Splashmoor.Server.Hosting;
@@ -13,7 +13,8 @@ namespace Splashmoor.App.Hosting;
 internal static class GameHost
 {
     /// <param name="online">Where the world goes when the player rides online; none leaves the client's defaults.</param>
-    public static World CreateWorld(AppSettings settings, string? preferencesPath, IOnlineHost? online = null, bool logToTerminal = true)
+    /// <param name="rider">Who rides in the world; none: the first window's rider.</param>
+    public static World CreateWorld(AppSettings settings, string? preferencesPath, IOnlineHost? online = null, bool logToTerminal = true, RiderProfile? rider = null)
     {
         var world = new World(new WorldOptions { PreferencesPath = preferencesPath });
         if (logToTerminal) world.Log.AddSink(new TerminalLogSink(Console.Out));
@@ -23,6 +24,7 @@ internal static class GameHost
             world.AddSystem(client);
             world.Services.Set<ICurrentRoom>(new NetCurrentRoom(client));
             if (online is not null) world.Services.Set(online);
+            if (rider is not null) world.Services.Set(rider);
             GameContent.Install(world, settings);
         }
         catch

@@ -32,7 +32,7 @@ public sealed class Pilot : Component
     /// <summary>The throttle (-1 full reverse to 1 full ahead) and the steer (-1 full left to 1 full right) now.</summary>
     public (float Throttle, float Steer) Read()
     {
-        if (_course.IsAlive() && (_course.Phase == RacePhase.Countdown || _course.Paused)) return (0f, 0f);
+        if (_course.IsAlive() && (_course.Phase != RacePhase.Racing || _course.Paused)) return (0f, 0f);
         var finished = _progress.IsAlive() && _progress.Finished;
         if (mode == PilotMode.Player && !finished && !Autopilot.IsEngaged(World))
             return (World.Input.GetAxis(throttleAxis), World.Input.GetAxis(steerAxis));

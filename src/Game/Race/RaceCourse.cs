@@ -18,6 +18,9 @@ public sealed class RaceCourse : Component
     /// <summary>Seconds from the scene's start (or a restart) to the go.</summary>
     public float countdownSeconds = 3f;
 
+    /// <summary>Counts down as the scene starts; when false the course waits for a <see cref="Restart"/> (a room's start).</summary>
+    public bool startOnLoad = true;
+
     /// <summary>The finish line; its place is the last point of a lap.</summary>
     public Transform? finish;
 
@@ -55,6 +58,7 @@ public sealed class RaceCourse : Component
         laps = Math.Max(1, laps);
         offCourseSeconds = offCourseSeconds > 0f ? offCourseSeconds : 4f;
         _countdownStart = World.Time.ElapsedDouble;
+        Phase = startOnLoad ? RacePhase.Countdown : RacePhase.Waiting;
     }
 
     protected override void Update()

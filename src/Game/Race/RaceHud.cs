@@ -67,7 +67,7 @@ internal sealed class RaceHud : Component
 
     private static string Countdown(RaceCourse? course)
     {
-        if (course is null) return string.Empty;
+        if (course is null || course.Phase == RacePhase.Waiting) return string.Empty;
         if (course.Phase == RacePhase.Countdown) return ((int)MathF.Ceiling(course.CountdownLeft)).ToString(CultureInfo.InvariantCulture);
         return course.RaceSeconds < GoSeconds ? "GO!" : string.Empty;
     }

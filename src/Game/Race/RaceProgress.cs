@@ -21,6 +21,7 @@ public sealed class RaceProgress : Component
     private Quaternion _gridRotation;
     private float _lapStart;
     private double _noticeUntil;
+    private bool _onGrid;
 
     public int Laps => _tracker.Laps;
 
@@ -67,6 +68,7 @@ public sealed class RaceProgress : Component
         _tracker = _course is null ? new LapTracker(gates, int.MaxValue, float.MaxValue) : new LapTracker(gates, _course.laps, _course.offCourseSeconds);
         _gridPosition = Transform.Position;
         _gridRotation = Transform.Rotation;
+        _onGrid = true;
     }
 
     protected override void Update()
@@ -120,7 +122,8 @@ public sealed class RaceProgress : Component
         Place = null;
         Notice = string.Empty;
         _lapStart = 0f;
-        if (IsSimulatedHere()) MoveTo(_gridPosition, _gridRotation);
+        // A rider placed this frame has not started yet: it is still where it was put.
+        if (_onGrid && IsSimulatedHere()) MoveTo(_gridPosition, _gridRotation);
     }
 
     // Before the go and after the finish nothing counts; without a course every pass does.

@@ -3,7 +3,7 @@ using Splashmoor.Fsm.Actions;
 
 namespace Splashmoor.Game.Race;
 
-/// <summary>Puts every rider back on the grid and counts down again.</summary>
+/// <summary>Puts every rider back on the grid and counts down: a restart, or the start of a race that waited.</summary>
 [ContentType]
 internal sealed class RestartRace : FsmStateAction
 {

@@ -14,7 +14,7 @@ namespace Splashmoor.Net.Connection;
 /// anything sent before the server has registered it makes the library drop it. Events are raised only from
 /// <see cref="Poll"/>, on the thread that polls; events of a connection that was already replaced are dropped.
 /// </summary>
-internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
+internal sealed class ClientTransport : IClientTransport, ILiteNetEventListener
 {
     private readonly int _disconnectTimeoutMs;
     private readonly TimeProvider _time;
@@ -83,25 +83,21 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
         return true;
     }
 
-    public void Send(Message message)
+    public bool IsInProcess => false;
+
+    /// <summary>Sequenced messages go unreliable; only reliable packets may be split, so one too big for a packet goes reliable.</summary>
+    public void Send(Message message, Delivery delivery)
     {
         if (!IsConnected)
         {
             return;
         }
 
-        _peer!.Send(Wire.Serialize(message), DeliveryMethod.ReliableOrdered);
-    }
-
-    /// <summary>Unreliable and sequenced; only reliable packets may be split, so one too big for a packet goes reliable.</summary>
-    public void SendSequenced(Message message)
-    {
-        if (IsConnected)
-        {
-            var encoded = Wire.Serialize(message);
-            var method = encoded.Length <= _peer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
-            _peer.Send(encoded, method);
-        }
+        var encoded = Wire.Serialize(message);
+        var method = delivery == Delivery.Sequenced && encoded.Length <= _peer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced)
+            ? DeliveryMethod.Sequenced
+            : DeliveryMethod.ReliableOrdered;
+        _peer!.Send(encoded, method);
     }
 
     /// <summary>Closes the connection; its disconnection event follows from a later poll.</summary>
@@ -134,6 +130,29 @@ internal sealed class ClientTransport : ILiteNetEventListener, IDisposable
 
     /// <summary>Sends what has been queued now, rather than at the library's next update.</summary>
     public void Flush() => _manager?.TriggerUpdate();
+
+    /// <summary>
+    /// Before closing: sends what is queued and waits, at most <paramref name="limit"/>, until the server has
+    /// acknowledged every reliable message, then says goodbye; a last request (a leave) then reaches the server.
+    /// </summary>
+    public void Drain(TimeSpan limit)
+    {
+        if (_peer is not { } peer || _manager is not { } manager)
+        {
+            return;
+        }
+
+        var start = _time.GetTimestamp();
+        using var wake = new ManualResetEventSlim(false);
+        while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0 && _time.GetElapsedTime(start) < limit)
+        {
+            manager.TriggerUpdate();
+            wake.Wait(2);
+        }
+
+        manager.DisconnectPeer(peer);
+        manager.TriggerUpdate();
+    }
 
     public void SendPing(string host, int port)
     {

@@ -14,7 +14,7 @@ public sealed class LagoonRideTests
     [Fact]
     public void Ride_FullThrottleForTwoSeconds_MovesAheadAndStaysAfloat()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player");
         Assert.NotNull(craft);
         lagoon.RunUntilRacing();
@@ -39,7 +39,7 @@ public sealed class LagoonRideTests
     [InlineData(-1f)]
     public void Ride_ThrottleAndSteer_TurnsTowardsTheSteer(float steer)
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         lagoon.RunUntilRacing();
         var heading = craft.Transform.Forward;
@@ -60,7 +60,7 @@ public sealed class LagoonRideTests
     [Fact]
     public void Gate_RiderComesThroughTheFirstTwice_MakesTheSecondNextOnce()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var progress = craft.GetComponent<RaceProgress>()!;
         var first = RaceCourse.Of(lagoon.World)!.Gates[0];
@@ -81,9 +81,9 @@ public sealed class LagoonRideTests
     [Fact]
     public void Craft_RiddenIntoAnIdleRival_PushesItInsteadOfPassingThrough()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
-        var rival = lagoon.World.FindWithTag(RiderSpawn.RivalTag)!;
+        var rival = lagoon.World.FindWithTag("Rival")!;
         rival.GetComponent<Pilot>()!.skill = 0f;
         lagoon.RunUntilRacing();
         rival.Transform.Position = craft.Transform.Position + craft.Transform.Forward * 8f;
@@ -105,7 +105,7 @@ public sealed class LagoonRideTests
     [Fact]
     public void Reverse_FullAstern_StaysSlowAndShowsTheReverseMark()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var body = lagoon.World.FindWithTag("Player")!.GetComponent<Rigidbody>()!;
         var speed = lagoon.World.Find("HUD Speed")!.GetComponent<Splashmoor.Engine.UI.Label>()!;
         lagoon.RunUntilRacing();
@@ -120,7 +120,7 @@ public sealed class LagoonRideTests
     [Fact]
     public void Waves_RiderThroughAWaveStretch_RunOnlyWhileTheRiderIsInIt()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var wave = lagoon.World.FindComponents<ondulacao>().Single();
         var water = wave.GetComponent<MeshFilter>()!;
@@ -145,7 +145,7 @@ public sealed class LagoonRideTests
     [InlineData(0, 0, "")]
     public void Finish_CrossedAfterTheGates_CountsALapOnlyAfterEveryGateInOrder(int gatesPassed, int laps, string notice)
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var progress = craft.GetComponent<RaceProgress>()!;
         lagoon.RunUntilRacing();

@@ -12,7 +12,7 @@ public sealed class SoloRaceTests(ITestOutputHelper output)
     [Fact]
     public void Race_PlayerOnTheGateSteering_FinishesEveryLapAndShowsTheResults()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         Autopilot.Engage(lagoon.World);
         var player = lagoon.World.FindWithTag("Player")!.GetComponent<RaceProgress>()!;
         Assert.Equal(8, lagoon.World.FindComponents<RaceProgress>().Count());
@@ -34,7 +34,7 @@ public sealed class SoloRaceTests(ITestOutputHelper output)
     [Fact]
     public void Pause_EscapeThenResume_HoldsTheRaceClockAndGoesOn()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         lagoon.RunUntilRacing();
         lagoon.Run(0.5f, () => lagoon.World.Input.SetAxis(InputNames.Throttle, 1f));
 
@@ -56,7 +56,7 @@ public sealed class SoloRaceTests(ITestOutputHelper output)
     [Fact]
     public void Pause_Restart_PutsTheRidersBackOnTheGridAndCountsDown()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var grid = craft.Transform.Position;
         lagoon.RunUntilRacing();

@@ -2,6 +2,8 @@ using Splashmoor.App.Hosting;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
+using Splashmoor.Engine.UI;
+using Splashmoor.Fsm.Machines;
 
 namespace Splashmoor.App.Tests.Support;
 
@@ -17,6 +19,18 @@ internal sealed class ContentWorld : IDisposable
         GameContent.Install(World, AppSettings.Load([]));
         World.Scenes.Load(scene);
     }
+
+    /// <summary>The lagoon as the menu's Solo opens it: in offline mode, the race started.</summary>
+    public static ContentWorld Solo()
+    {
+        var world = new ContentWorld("Menu");
+        world.Run(FrameSeconds);
+        world.World.Find("Solo")!.GetComponent<Button>()!.Click();
+        Assert.True(world.RunUntil(() => world.World.FindWithTag("Player") is { } craft && Machine(craft).ActiveStateName == "Ride", 2f), $"The solo race did not start: the flow is in {world.World.Find("Flow")?.GetComponent<StateMachine>()?.ActiveStateName}; {string.Join(" | ", world.Log.Entries.TakeLast(8).Select(e => e.PlainMessage))}");
+        return world;
+    }
+
+    public static StateMachine Machine(GameObject owner) => owner.GetComponent<StateMachine>()!;
 
     public World World { get; }
 

@@ -1,31 +1,36 @@
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Physics;
 using Splashmoor.Fsm.Machines;
+using Splashmoor.Game.Bridge;
+using Splashmoor.Game.Flow;
 using Splashmoor.Net.Views;
 
 namespace Splashmoor.Game.Craft;
 
 /// <summary>
 /// Turns another player's copy of a craft into a puppet: it follows the network instead of this machine's input and
-/// physics, and it is no longer the "Player" that the camera and the HUD look for.
+/// physics, and it is no longer the "Player" that the camera and the HUD look for. It must come before the object
+/// proxy in a template: the view observes the pose and the machines with network-synchronised variables before the
+/// proxy swaps those machines for their synchronisers.
 /// </summary>
 [ContentType]
 public sealed class NetRider : Component, INetInstantiateCallback
 {
     public const string RemoteTag = "Remote Rider";
 
-    // The pose is what the copies need; observing it here keeps the template free of component references.
     protected override void Awake()
     {
-        if (GetComponent<NetworkView>() is { ObservedComponents.Count: 0 } view && GetComponent<TransformSync>() is { } sync)
-            view.ObservedComponents.Add(sync);
+        if (GetComponent<NetworkView>() is not { ObservedComponents.Count: 0 } view) return;
+        if (GetComponent<TransformSync>() is { } sync) view.ObservedComponents.Add(sync);
+        foreach (var machine in GameObject.GetComponents<StateMachine>().Where(FsmNetProxy.HasFsmNetworkingSynchVariables))
+            view.ObservedComponents.Add(machine);
     }
 
     public void OnNetInstantiate(NetMessageInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
         if (info.Sender is { } owner && GetComponent<RiderLook>() is { } look)
-            look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? OnlineSession.DefaultNickName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
+            look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? RiderProfile.DefaultName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
         if (info.View?.IsMine != false) return;
         GameObject.Tag = RemoteTag;
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
