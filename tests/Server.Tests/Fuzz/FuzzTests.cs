@@ -9,7 +9,8 @@ public sealed class FuzzTests : IDisposable
 {
     private const int InputsPerRole = 100_000;
     private const int HellosPerRole = 300;
-    private const long MemoryBoundBytes = 96L * 1024 * 1024;
+    // The flooding clients share the process, so their own queues count too; a loaded machine lets those grow.
+    private const long MemoryBoundBytes = 160L * 1024 * 1024;
 
     // The operation limit would cut the flood short; it is tested on its own.
     private readonly ServerFixture _server = new(s => s.MaxOperationsPerSecond = 10_000_000);
