@@ -84,12 +84,20 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
         }
 
         _peer = null;
-        _welcomed = false;
         if (IsRegistered)
         {
             LogLost(disconnectInfo.Reason);
         }
+        else if (_welcomed)
+        {
+            // Else a wrong secret only shows as a link that never comes up.
+            var reason = disconnectInfo.AdditionalData is { AvailableBytes: > 0 } data && DisconnectNotice.TryDecode(data.GetRemainingBytesSpan(), out _, out var text)
+                ? text
+                : disconnectInfo.Reason.ToString();
+            LogRefused(reason);
+        }
 
+        _welcomed = false;
         IsRegistered = false;
     }
 
@@ -140,6 +148,9 @@ internal sealed partial class MasterLink : IRoomDirectory, IDisposable
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server {GameServer} registered with its master")]
     private partial void LogRegistered(string gameServer);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Game server's master refused its registration ({Reason}); trying again")]
+    private partial void LogRefused(string reason);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Game server lost its master ({Reason}); connecting again")]
     private partial void LogLost(DisconnectReason reason);

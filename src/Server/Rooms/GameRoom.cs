@@ -128,24 +128,29 @@ internal sealed partial class GameRoom
 
     public PlayerData[] PlayersData() => [.. _players.Values.Select(p => p.ToData(Options.PublishUserId))];
 
-    public RoomListing ToListing(GameServerAddress server) => new()
+    public RoomListing ToListing(GameServerAddress server)
     {
-        Name = Name,
-        GameVersion = GameVersion,
-        LobbyName = LobbyName,
-        LobbyType = LobbyType,
-        GameServer = server,
-        Sequence = Sequence,
-        IsOpen = Options.IsOpen,
-        IsVisible = Options.IsVisible,
-        MaxPlayers = Options.MaxPlayers,
-        ActivePlayers = ActivePlayers.Count(),
-        TakenSlots = _players.Count,
-        UserIds = [.. _players.Values.Select(p => p.UserId)],
-        ExpectedUsers = [.. ExpectedUsers],
-        LobbyProperties = Options.LobbyProperties
-            .Distinct(StringComparer.Ordinal)
-            .Where(Properties.ContainsKey)
-            .ToDictionary(k => k, k => Properties[k], StringComparer.Ordinal),
-    };
+        var listing = RoomListing.FromData(
+            new RoomListingData
+            {
+                Name = Name,
+                GameVersion = GameVersion,
+                LobbyName = LobbyName,
+                LobbyType = LobbyType,
+                IsOpen = Options.IsOpen,
+                IsVisible = Options.IsVisible,
+                MaxPlayers = Options.MaxPlayers,
+                ActivePlayers = ActivePlayers.Count(),
+                TakenSlots = _players.Count,
+                UserIds = [.. _players.Values.Select(p => p.UserId)],
+                ExpectedUsers = [.. ExpectedUsers],
+                LobbyProperties = Options.LobbyProperties
+                    .Distinct(StringComparer.Ordinal)
+                    .Where(Properties.ContainsKey)
+                    .ToDictionary(k => k, k => Properties[k], StringComparer.Ordinal),
+            },
+            server);
+        listing.Sequence = Sequence;
+        return listing;
+    }
 }

@@ -49,7 +49,7 @@ public sealed class FsmNetGameObjectProxyTests : LoopbackTest
         created.GetComponent<FsmNetGameObjectProxy>()!.NetRpcBroadcastFsmEventWithString(target, BridgePeer.TestEvent, "abc");
         var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
         Frames.Until(() => expected.All(e => Crew(e.Item1)!.Named(BridgePeer.TestEvent).Count() == (e.Item2 ? 1 : 0)), host, ann, bob);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+        Frames.ServerCaughtUp(ann, host, ann, bob);
 
         foreach (var (peer, addressed) in expected)
         {
@@ -77,7 +77,7 @@ public sealed class FsmNetGameObjectProxyTests : LoopbackTest
         }
         var expected = new[] { (host, true), (ann, toSender), (bob!, toBob) };
         Frames.Until(() => expected.All(e => Heard(e.Item1).Count == (e.Item2 ? 1 : 0)), host, ann, bob!);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob!);
+        Frames.ServerCaughtUp(ann, host, ann, bob!);
 
         foreach (var (peer, addressed) in expected)
         {

@@ -1,5 +1,4 @@
 using Splashmoor.Net.Callbacks;
-using Splashmoor.Net.Tests.Authentication;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol.Codes;
 

@@ -17,16 +17,6 @@ public static class Steps
             () => string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)} {string.Join(";", p.Log.Entries.Select(e => e.Message))}")),
             timeout);
 
-    /// <summary>Steps for a while, for checking that something does not happen.</summary>
-    public static void For(TimeSpan duration, params Peer[] peers)
-    {
-        var end = DateTime.UtcNow + duration;
-        while (DateTime.UtcNow < end)
-        {
-            Frame(peers);
-        }
-    }
-
     public static void Frame(params Peer[] peers) => Stepper.Round(Worlds(peers), FrameSeconds);
 
     private static World[] Worlds(Peer[] peers) => [.. peers.Select(p => p.World)];
@@ -46,11 +36,17 @@ public static class Steps
     /// Waits until the server has handled everything the peer sent before: a room property set now comes back
     /// after the earlier requests, since requests of one client are handled in order.
     /// </summary>
-    public static void ServerCaughtUp(Peer inRoom, params Peer[] peers)
+    public static void ServerCaughtUp(Peer inRoom, params Peer[] peers) => ServerCaughtUp(inRoom, [inRoom], peers);
+
+    /// <summary>
+    /// Waits until each of <paramref name="seenBy"/> also has all that the server sent it on the way: the server sends
+    /// to each client in order, so the room property set now reaches them after it.
+    /// </summary>
+    public static void ServerCaughtUp(Peer inRoom, Peer[] seenBy, params Peer[] peers)
     {
         var mark = Guid.NewGuid().ToString("N");
         Assert.True(inRoom.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["sync"] = mark }));
-        Until(() => inRoom.Recorder.Has($"OnRoomPropertiesUpdate:{{sync=\"{mark}\"}}"), peers);
+        Until(() => Array.TrueForAll(seenBy, p => p.Recorder.Has($"OnRoomPropertiesUpdate:{{sync=\"{mark}\"}}")), peers);
     }
 
     public static void Joined(Peer peer, Func<NetClient, bool> request, params Peer[] others)

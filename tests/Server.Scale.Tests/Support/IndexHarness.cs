@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Redis;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.State;
@@ -59,20 +60,22 @@ internal sealed class IndexHarness : IDisposable
         users ??= [];
         var address = Server(server);
         var seen = _changes.GetValueOrDefault(name);
-        _servers[server].Publish(new RoomListing
-        {
-            Name = name,
-            GameVersion = "1",
-            LobbyName = "",
-            LobbyType = LobbyType.Default,
-            GameServer = address,
-            IsOpen = open,
-            MaxPlayers = max,
-            ActivePlayers = users.Length,
-            TakenSlots = users.Length,
-            UserIds = users,
-            ExpectedUsers = expected ?? [],
-        });
+        _servers[server].Publish(RoomListing.FromData(
+            new RoomListingData
+            {
+                Name = name,
+                GameVersion = "1",
+                LobbyName = "",
+                LobbyType = LobbyType.Default,
+                IsOpen = open,
+                IsVisible = true,
+                MaxPlayers = max,
+                ActivePlayers = users.Length,
+                TakenSlots = users.Length,
+                UserIds = users,
+                ExpectedUsers = expected ?? [],
+            },
+            address));
         Pump(() => _changes.GetValueOrDefault(name) > seen, $"the copy hears of {name}");
     }
 

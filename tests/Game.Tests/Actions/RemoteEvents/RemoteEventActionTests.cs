@@ -26,7 +26,7 @@ public sealed class RemoteEventActionTests : LoopbackTest
         _ = new ViewRpcStatusProbe<NetViewRpcBroadcastFsmEvent>(ann.World, new() { rpcTargets = new FsmEnum(target), remoteEvent = s_global, stringData = new("abc") });
         var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
         Frames.Until(() => expected.All(e => Heard(e.Item1.Events).Count == (e.Item2 ? 1 : 0)), host, ann, bob);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+        Frames.ServerCaughtUp(ann, host, ann, bob);
 
         foreach (var (peer, addressed) in expected)
         {
@@ -48,7 +48,7 @@ public sealed class RemoteEventActionTests : LoopbackTest
         _ = new ViewRpcStatusProbe<NetViewRpcBroadcastFsmEvent>(ann.World, new() { rpcTargets = new FsmEnum(target), eventTarget = eventTarget, remoteEvent = s_global, stringData = new("") });
         var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
         Frames.Until(() => expected.All(e => Heard(Deck(e.Item1, raft)).Count == (e.Item2 ? 1 : 0)), host, ann, bob);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+        Frames.ServerCaughtUp(ann, host, ann, bob);
 
         Assert.All(expected, e => Assert.Equal(e.Item2 ? 1 : 0, Heard(Deck(e.Item1, raft)).Count));
         Assert.All(Peers, p => Assert.Empty(Heard(p.Events)));
@@ -67,7 +67,8 @@ public sealed class RemoteEventActionTests : LoopbackTest
         var remove = new ViewRpcStatusProbe<NetRemoveBufferedRpc>(host.World, Remover(PlayerReferences.localPlayer), "successEvent", "failureEvent");
         Frames.Until(() => remove.Heard.Count == 1, host, early);
         var late = Joiner("late", host, early);
-        Frames.For(TimeSpan.FromMilliseconds(200), host, early, late);
+        // What the room replays to a joiner comes before what it relays later.
+        Frames.ServerCaughtUp(late, host, early, late);
 
         Assert.Equal("kept", Heard(early.Events).Single().StringData);
         Assert.Equal("successEvent", remove.HeardNames.Single());
@@ -97,7 +98,7 @@ public sealed class RemoteEventActionTests : LoopbackTest
 
         var probe = new ViewRpcStatusProbe<NetRemoveBufferedRpc>(running.World, action, "successEvent", "failureEvent", "playerNotFound");
         Frames.Until(() => probe.Heard.Count == 1, [.. Peers]);
-        Frames.For(TimeSpan.FromMilliseconds(100), [.. Peers]);
+        Frames.ServerCaughtUp(running.Client.InRoom ? running : room[0], [.. room]);
 
         Assert.Equal(outcome, probe.HeardNames.Single());
         Assert.Equal(report is null ? [] : [report], probe.Machine.Log.Errors.Select(e => e.Text));
@@ -120,7 +121,7 @@ public sealed class RemoteEventActionTests : LoopbackTest
         _ = new ViewRpcStatusProbe<NetViewRpcBroadcastFsmEventToPlayer>(host.World, toBob);
         _ = new ViewRpcStatusProbe<NetViewRpcBroadcastFsmEventToPlayer>(host.World, toAnn);
         Frames.Until(() => bobs.All(r => Heard(Deck(bob, r)).Count == 1), host, ann, bob);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+        Frames.ServerCaughtUp(host, host, ann, bob);
 
         Assert.All(bobs, r => Assert.Equal("abc", Heard(Deck(bob, r)).Single().StringData));
         Assert.All(Peers, p => Assert.All(rafts.Where(r => p != bob || r == hosts), r => Assert.Empty(Heard(Deck(p, r)))));
@@ -162,7 +163,7 @@ public sealed class RemoteEventActionTests : LoopbackTest
 
         var probe = new ViewRpcStatusProbe<Splashmoor.Fsm.Actions.FsmStateAction>(ann.World, action);
         Frames.Until(() => probe.Action.Finished, host, ann);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann);
+        Frames.ServerCaughtUp(ann, host, ann);
 
         Assert.All(Peers, p => Assert.Empty(Heard(p.Events)));
         Assert.Equal(error is null ? [] : [error], ann.Log.Errors.Skip(before).Select(e => e.Message));

@@ -93,7 +93,7 @@ public sealed class InstantiationActionTests : LoopbackTest
 
         var probe = new ViewRpcStatusProbe<FsmStateAction>(ann.World, action);
         Frames.Until(() => probe.Action.Finished, host, ann);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann);
+        Frames.ServerCaughtUp(ann, host, ann);
 
         Assert.Same(stale, fields.storeObject.Value);
         Assert.All(Peers, p => Assert.DoesNotContain(p.Client.Views, v => v.GameObject.Name == RaftTemplates.Raft && v.GameObject.ActiveSelf));

@@ -192,7 +192,7 @@ public sealed class ViewActionTests : LoopbackTest
         Frames.Until(() => probe.Heard.Count == 1, host, ann);
         if (allowed)
             Frames.Until(() => Peers.All(p => p.Client.GetView(target) is null), host, ann);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann);
+        Frames.ServerCaughtUp(running, host, ann);
 
         Assert.Equal(allowed ? "successEvent" : "failureEvent", probe.HeardNames.Single());
         Assert.Equal(owner == "host" ? 1 : 2, action._player!.ActorNumber);

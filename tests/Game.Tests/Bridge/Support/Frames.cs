@@ -11,7 +11,21 @@ public static class Frames
     public static void Until(Func<bool> condition, params BridgePeer[] peers) =>
         Stepper.UntilInTime(condition, Worlds(peers), Seconds, () => string.Join(" | ", peers.Select(p => p.ToString())));
 
-    /// <summary>Steps for a while: long enough for what is under way on loopback to arrive.</summary>
+    /// <summary>
+    /// Waits until each of <paramref name="peers"/> has all that the server sent it before: the server handles the
+    /// sender's requests in order and sends to each client in order, so a room property the sender sets now reaches them after it.
+    /// </summary>
+    public static void ServerCaughtUp(BridgePeer sender, params BridgePeer[] peers)
+    {
+        var mark = Guid.NewGuid().ToString("N");
+        Assert.True(sender.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["sync"] = mark }));
+        Until(() => Array.TrueForAll(peers, p => Equals(p.Client.CurrentRoom?.CustomProperties.GetValueOrDefault("sync"), mark)), [.. peers.Append(sender).Distinct()]);
+    }
+
+    /// <summary>
+    /// Steps others while a peer does not dispatch: long enough for what is under way on loopback to reach its socket,
+    /// which nothing tells without dispatching.
+    /// </summary>
     public static void For(TimeSpan duration, params BridgePeer[] peers)
     {
         var end = DateTime.UtcNow + duration;

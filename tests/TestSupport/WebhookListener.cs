@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Splashmoor.Net.Tests.Authentication;
+namespace Splashmoor.TestSupport;
 
 /// <summary>A real HTTP service on a free loopback port, answering each request with the given handler.</summary>
-internal sealed class WebhookListener : IAsyncDisposable
+public sealed class WebhookListener : IAsyncDisposable
 {
     private readonly HttpListener _listener;
     private readonly Func<ReceivedRequest, CancellationToken, Task<(int Status, string Body)>> _answer;

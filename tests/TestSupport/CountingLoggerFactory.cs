@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Splashmoor.Server.Tests.Support;
+namespace Splashmoor.TestSupport;
 
 /// <summary>Keeps the server's warning and error lines, so a test can tell that nothing failed inside.</summary>
 public sealed class CountingLoggerFactory : ILoggerFactory, ILogger

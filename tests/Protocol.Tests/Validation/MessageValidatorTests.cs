@@ -2,7 +2,7 @@ using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Validation;
 
-namespace Splashmoor.Net.Tests.Protocol;
+namespace Splashmoor.Protocol.Tests.Validation;
 
 /// <summary>What the client drops before acting on it: each of these would otherwise throw inside its dispatch.</summary>
 public sealed class MessageValidatorTests

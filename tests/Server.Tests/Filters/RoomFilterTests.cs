@@ -1,7 +1,7 @@
 using System.Text;
 using Splashmoor.Server.Matchmaking.Filters;
 
-namespace Splashmoor.Net.Tests.Filters;
+namespace Splashmoor.Server.Tests.Filters;
 
 public class RoomFilterTests
 {

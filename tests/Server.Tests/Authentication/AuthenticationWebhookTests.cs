@@ -1,6 +1,7 @@
 using Splashmoor.Server.Authentication;
+using Splashmoor.Server.Tests.Support;
 
-namespace Splashmoor.Net.Tests.Authentication;
+namespace Splashmoor.Server.Tests.Authentication;
 
 public sealed class AuthenticationWebhookTests : IDisposable
 {

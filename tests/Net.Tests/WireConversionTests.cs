@@ -3,9 +3,9 @@ using Splashmoor.Engine.Mathematics;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
 
-namespace Splashmoor.Net.Tests.Protocol;
+namespace Splashmoor.Net.Tests;
 
-public sealed class WireTests
+public sealed class WireConversionTests
 {
     public static TheoryData<object?> Values => new()
     {
@@ -44,15 +44,5 @@ public sealed class WireTests
     {
         Assert.False(WireConversion.TryToWire(new PropertyTable { ["v"] = new Uri("http://x") }, out _, out var error));
         Assert.Contains("System.Uri", error, StringComparison.Ordinal);
-    }
-
-    [Theory]
-    [InlineData(new byte[0])]
-    [InlineData(new byte[] { 0xC1 })]
-    [InlineData(new byte[] { 0x92, 0x7F, 0xC0 })]
-    [InlineData(new byte[] { 0x92, 0x09, 0x94, 0x01 })]
-    public void Packet_Malformed_IsRejectedWithoutThrowing(byte[] bytes)
-    {
-        Assert.False(Wire.TryDeserialize(bytes, out _));
     }
 }

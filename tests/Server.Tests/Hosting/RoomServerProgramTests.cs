@@ -1,6 +1,6 @@
 using Splashmoor.Server.Hosting;
 
-namespace Splashmoor.Net.Tests.Server;
+namespace Splashmoor.Server.Tests.Hosting;
 
 public sealed class RoomServerProgramTests
 {

@@ -2,11 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
-using Splashmoor.Net.Tests.Authentication;
-using Splashmoor.Server;
 using Splashmoor.Server.Hosting;
+using Splashmoor.Server.Tests.Support;
 
-namespace Splashmoor.Net.Tests.Server;
+namespace Splashmoor.Server.Tests.Hosting;
 
 public sealed class ServerStartTests
 {

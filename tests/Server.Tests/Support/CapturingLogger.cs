@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Splashmoor.Net.Tests.Authentication;
+namespace Splashmoor.Server.Tests.Support;
 
 internal sealed class CapturingLogger<T> : ILogger<T>
 {
