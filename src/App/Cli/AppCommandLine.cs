@@ -97,11 +97,22 @@ internal static class AppCommandLine
                 throw new UsageException($"--frames must be at least 1, not {count}.");
             if (before < 0)
                 throw new UsageException($"--warmup must be at least 0, not {before}.");
-            using var world = GameHost.CreateWorld(settings, preferencesPath: null, rider: new RiderProfile(solo: true));
-            if (parse.GetValue(autopilot)) Autopilot.Engage(world);
-            GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
+            // The picture's services keep their data apart from the player's, and leave none behind.
+            var data = Directory.CreateTempSubdirectory("splashmoor-screenshot-");
+            ScreenshotRunner.Report report;
             var path = parse.GetRequiredValue(output).FullName;
-            var report = ScreenshotRunner.Capture(world, settings, count, before, path);
+            try
+            {
+                using var world = GameHost.CreateWorld(settings, preferencesPath: null, rider: new RiderProfile(solo: true));
+                PlatformHost.Install(world, settings, data.FullName);
+                if (parse.GetValue(autopilot)) Autopilot.Engage(world);
+                GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
+                report = ScreenshotRunner.Capture(world, settings, count, before, path);
+            }
+            finally
+            {
+                data.Delete(recursive: true);
+            }
             Console.WriteLine(FormattableString.Invariant(
                 $"Wrote {path} after {before + count} frames ({report.FramesPerSecond:F1} frames a second drawn; world {report.WorldMilliseconds:F2} ms a frame; {report.Scene.MeshDraws} meshes, {report.Scene.Triangles} triangles, {report.Scene.SprayQuads} drops)."));
             return ExitCodes.Ok;

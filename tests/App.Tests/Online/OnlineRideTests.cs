@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.App.Hosting;
 using Splashmoor.App.Input;
 using Splashmoor.App.Online;
+using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Tests.Support;
 using Splashmoor.Engine.Core;
@@ -31,6 +32,7 @@ public sealed class OnlineRideTests : IDisposable
     private readonly AppSettings _settings = AppSettings.Load(EphemeralServer);
     private readonly OnlineHost _host;
     private readonly List<(World World, CapturingLogSink Log)> _riders = [];
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "splashmoor-online-" + Guid.NewGuid().ToString("N"));
 
     public OnlineRideTests() => _host = new OnlineHost(_settings, NullLoggerFactory.Instance);
 
@@ -180,6 +182,7 @@ public sealed class OnlineRideTests : IDisposable
     {
         foreach (var (world, _) in _riders) world.Dispose();
         _host.Dispose();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
     /// <summary>Ann opens a room with Quick join, Bob finds it in the lobby and joins, both get ready: the race is on.</summary>
@@ -233,6 +236,7 @@ public sealed class OnlineRideTests : IDisposable
     {
         var profile = new RiderProfile(slot);
         var world = GameHost.CreateWorld(settings ?? _settings, preferencesPath: null, host ?? _host, logToTerminal: false, profile);
+        PlatformHost.Install(world, settings ?? _settings, Path.Combine(_data, _riders.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var log = new CapturingLogSink();
         world.Log.AddSink(log);
         _riders.Add((world, log));
