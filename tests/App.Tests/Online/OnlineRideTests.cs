@@ -52,9 +52,9 @@ public sealed class OnlineRideTests : IDisposable
             Lap(bob);
         }
 
-        Assert.True(StepUntil(() => State(ann) == "Results" && State(bob) == "Results" && Text(ann, "Results Table").Contains("2. ", StringComparison.Ordinal)
+        Assert.True(StepUntil(() => State(ann) == "Results Shown" && State(bob) == "Results Shown" && Text(ann, "Results Table").Contains("2. ", StringComparison.Ordinal)
             && Text(ann, "Results Table") == Text(bob, "Results Table")),
-            $"Results: Ann {State(ann)} \"{Text(ann, "Results Table")}\", Bob {State(bob)} \"{Text(bob, "Results Table")}\".");
+            $"Results: Ann {State(ann)} \"{Text(ann, "Results Table")}{Text(ann, "Failure Message")}\", Bob {State(bob)} \"{Text(bob, "Results Table")}{Text(bob, "Failure Message")}\".");
         var lines = Text(ann, "Results Table").Split('\n');
         Assert.StartsWith("1. Ann   ", lines[0], StringComparison.Ordinal);
         Assert.StartsWith("2. Bob   ", lines[1], StringComparison.Ordinal);
@@ -78,7 +78,7 @@ public sealed class OnlineRideTests : IDisposable
         Assert.True(StepUntil(() => Client(bob).IsMasterClient && Remote(bob) is null), $"Bob is {State(bob)}, master {Client(bob).IsMasterClient}.");
         Assert.Equal(1, Client(bob).CurrentRoom!.PlayerCount);
         for (var lap = 0; lap < RaceCourse.Of(bob)!.laps; lap++) Lap(bob);
-        Assert.True(StepUntil(() => State(bob) == "Results" && Text(bob, "Results Table").StartsWith("1. Bob   ", StringComparison.Ordinal)), Text(bob, "Results Table"));
+        Assert.True(StepUntil(() => State(bob) == "Results Shown" && Text(bob, "Results Table").StartsWith("1. Bob   ", StringComparison.Ordinal)), Text(bob, "Results Table"));
         AssertNoErrors();
     }
 
