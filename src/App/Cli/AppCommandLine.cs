@@ -108,12 +108,13 @@ internal static class AppCommandLine
                 throw new UsageException("--room must be 1 to 64 characters.");
             if (size is < 1 or > 255)
                 throw new UsageException($"--room-size must be between 1 and 255, not {size}.");
+            if (parse.GetValue(riders) < 0)
+                throw new UsageException($"--riders must be at least 0, not {parse.GetValue(riders)}.");
             var goesOnline = roomName is not null || parse.GetValue(online);
             // Content decides how the rider goes online; the verb only says who rides.
             var rider = roomName is not null ? new RiderProfile(botRoom: roomName, botRoomSize: size) : new RiderProfile(solo: !goesOnline);
             // The picture's services keep their data apart from the player's, and leave none behind.
             var data = Directory.CreateTempSubdirectory("splashmoor-screenshot-");
-            ScreenshotRunner.Report report;
             var path = parse.GetRequiredValue(output).FullName;
             try
             {
@@ -123,7 +124,7 @@ internal static class AppCommandLine
                 PlatformHost.Install(world, settings, data.FullName);
                 if (parse.GetValue(autopilot)) Autopilot.Engage(world);
                 GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
-                report = ScreenshotRunner.Capture(world, settings, count, before, path, goesOnline ? parse.GetValue(riders) : null);
+                var report = ScreenshotRunner.Capture(world, settings, count, before, path, goesOnline ? parse.GetValue(riders) : null);
                 Print(path, before + count, report);
                 if (goesOnline && parse.GetValue(hold))
                     ScreenshotRunner.HoldUntilInputCloses(world, settings);

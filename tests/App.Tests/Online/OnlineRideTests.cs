@@ -20,6 +20,7 @@ using Splashmoor.Game.Craft;
 using Splashmoor.Game.Flow;
 using Splashmoor.Game.Race;
 using Splashmoor.Net;
+using Splashmoor.Platform;
 
 namespace Splashmoor.App.Tests.Online;
 
@@ -193,6 +194,12 @@ public sealed class OnlineRideTests : IDisposable
         Assert.NotNull(_host.Server); // the first to go online hosts
         Click(ann, "Quick Join");
         Assert.True(StepUntil(() => State(ann) == "Room"), $"Ann is {State(ann)}.");
+        // Sharing from the room invites to it by name.
+        var share = ann.Services.Get<PlatformServices>().Share;
+        Click(ann, "Share Room");
+        Assert.True(StepUntil(() => share.Open is not null && State(ann) == "Room"), $"No share chooser; Ann is {State(ann)}.");
+        Assert.EndsWith("This is the room: Ann's lagoon", share.Open!.Text, StringComparison.Ordinal);
+        share.Open.Cancel();
         var bob = Online("Bob", 2);
         Assert.True(StepUntil(() => State(bob) == "Lobby" && Text(bob, "Lobby Rooms").Contains("Ann's lagoon   1/8   open", StringComparison.Ordinal)),
             $"Bob is {State(bob)}; the lobby shows \"{Text(bob, "Lobby Rooms")}\".");
