@@ -85,9 +85,14 @@ internal static class AppCommandLine
         };
         var warmup = new Option<int>("--warmup") { Description = "World frames to run, undrawn, before the drawn ones.", DefaultValueFactory = _ => 0 };
         var autopilot = new Option<bool>("--autopilot") { Description = "The player's craft rides the course by itself, as the rivals do." };
+        var online = new Option<bool>("--online") { Description = "Go online as Online in the menu does: the lagoon connects and waits in the lobby." };
+        var room = new Option<string?>("--room") { Description = "Go online into this room (opening it when there is none), ready at once, as a bot does." };
+        var roomSize = new Option<int>("--room-size") { Description = "The players a room opened with --room takes; its race starts when it is full.", DefaultValueFactory = _ => 2 };
+        var riders = new Option<int>("--riders") { Description = "Online: wait, in real time, until this many riders are on the water.", DefaultValueFactory = _ => 0 };
+        var hold = new Option<bool>("--hold") { Description = "Online: stay in the room after the picture until standard input closes, so the others can take theirs." };
         var command = new Command("screenshot", "Render a scene for some frames and write the last one as a PNG.")
         {
-            scene, frames, output, warmup, autopilot,
+            scene, frames, output, warmup, autopilot, online, room, roomSize, riders, hold,
         };
         command.SetAction(parse => run(settings =>
         {
@@ -97,16 +102,47 @@ internal static class AppCommandLine
                 throw new UsageException($"--frames must be at least 1, not {count}.");
             if (before < 0)
                 throw new UsageException($"--warmup must be at least 0, not {before}.");
-            using var world = GameHost.CreateWorld(settings, preferencesPath: null, rider: new RiderProfile(solo: true));
-            if (parse.GetValue(autopilot)) Autopilot.Engage(world);
-            GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
+            var roomName = parse.GetValue(room)?.Trim();
+            var size = parse.GetValue(roomSize);
+            if (roomName is { Length: 0 or > 64 })
+                throw new UsageException("--room must be 1 to 64 characters.");
+            if (size is < 1 or > 255)
+                throw new UsageException($"--room-size must be between 1 and 255, not {size}.");
+            if (parse.GetValue(riders) < 0)
+                throw new UsageException($"--riders must be at least 0, not {parse.GetValue(riders)}.");
+            var goesOnline = roomName is not null || parse.GetValue(online);
+            // Content decides how the rider goes online; the verb only says who rides.
+            var rider = roomName is not null ? new RiderProfile(botRoom: roomName, botRoomSize: size) : new RiderProfile(solo: !goesOnline);
+            // The picture's services keep their data apart from the player's, and leave none behind.
+            var data = Directory.CreateTempSubdirectory("splashmoor-screenshot-");
             var path = parse.GetRequiredValue(output).FullName;
-            var report = ScreenshotRunner.Capture(world, settings, count, before, path);
-            Console.WriteLine(FormattableString.Invariant(
-                $"Wrote {path} after {before + count} frames ({report.FramesPerSecond:F1} frames a second drawn; world {report.WorldMilliseconds:F2} ms a frame; {report.Scene.MeshDraws} meshes, {report.Scene.Triangles} triangles, {report.Scene.SprayQuads} drops)."));
+            try
+            {
+                using var loggers = ServerLogging.Create(settings.Configuration);
+                using var host = new OnlineHost(settings, loggers);
+                using var world = GameHost.CreateWorld(settings, preferencesPath: null, goesOnline ? host : null, rider: rider);
+                PlatformHost.Install(world, settings, data.FullName);
+                if (parse.GetValue(autopilot)) Autopilot.Engage(world);
+                GameHost.LoadStartScene(world, settings, parse.GetValue(scene));
+                var report = ScreenshotRunner.Capture(world, settings, count, before, path, goesOnline ? parse.GetValue(riders) : null);
+                Print(path, before + count, report);
+                if (goesOnline && parse.GetValue(hold))
+                    ScreenshotRunner.HoldUntilInputCloses(world, settings);
+            }
+            finally
+            {
+                data.Delete(recursive: true);
+            }
             return ExitCodes.Ok;
         }));
         return command;
+    }
+
+    private static void Print(string path, int frames, ScreenshotRunner.Report report)
+    {
+        Console.WriteLine(FormattableString.Invariant(
+            $"Wrote {path} after {frames} frames ({report.FramesPerSecond:F1} frames a second drawn; world {report.WorldMilliseconds:F2} ms a frame; {report.Scene.MeshDraws} meshes, {report.Scene.Triangles} triangles, {report.Scene.SprayQuads} drops)."));
+        Console.Out.Flush();
     }
 
     // Faults a user can fix end the program with a message; any other keeps its stack trace for the report.
@@ -136,7 +172,7 @@ internal static class AppCommandLine
             error.WriteLine($"{ProgramName}: {e.Message}");
             return ExitCodes.Usage;
         }
-        catch (Exception e) when (e is ServerStartException or InvalidDataException or DisplayUnavailableException)
+        catch (Exception e) when (e is ServerStartException or InvalidDataException or DisplayUnavailableException or TimeoutException)
         {
             error.WriteLine($"{ProgramName}: {e.Message}");
             return ExitCodes.Failure;

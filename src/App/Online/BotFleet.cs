@@ -20,7 +20,7 @@ internal sealed class BotFleet : IDisposable
 {
     public const string Scene = "Lagoon";
 
-    private static readonly string[] s_inRoom = ["Enter Room", "Room", "Ready", "Start Countdown", "Countdown", "Racing", "Paused", "Restart", "Results"];
+    private static readonly string[] s_inRoom = ["Enter Room", "Room", "Share Room", "Ready", "Start Countdown", "Countdown", "Race Ad", "Racing", "Paused", "Restart", "Results", "Save Best", "Results Shown", "Results Ad"];
 
     private readonly List<World> _worlds = [];
     private readonly bool[] _joined;

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.App.Hosting;
 using Splashmoor.App.Input;
 using Splashmoor.App.Online;
+using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.App.Tests.Support;
 using Splashmoor.Engine.Core;
@@ -19,6 +20,7 @@ using Splashmoor.Game.Craft;
 using Splashmoor.Game.Flow;
 using Splashmoor.Game.Race;
 using Splashmoor.Net;
+using Splashmoor.Platform;
 
 namespace Splashmoor.App.Tests.Online;
 
@@ -31,6 +33,7 @@ public sealed class OnlineRideTests : IDisposable
     private readonly AppSettings _settings = AppSettings.Load(EphemeralServer);
     private readonly OnlineHost _host;
     private readonly List<(World World, CapturingLogSink Log)> _riders = [];
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "splashmoor-online-" + Guid.NewGuid().ToString("N"));
 
     public OnlineRideTests() => _host = new OnlineHost(_settings, NullLoggerFactory.Instance);
 
@@ -50,9 +53,9 @@ public sealed class OnlineRideTests : IDisposable
             Lap(bob);
         }
 
-        Assert.True(StepUntil(() => State(ann) == "Results" && State(bob) == "Results" && Text(ann, "Results Table").Contains("2. ", StringComparison.Ordinal)
+        Assert.True(StepUntil(() => State(ann) == "Results Shown" && State(bob) == "Results Shown" && Text(ann, "Results Table").Contains("2. ", StringComparison.Ordinal)
             && Text(ann, "Results Table") == Text(bob, "Results Table")),
-            $"Results: Ann {State(ann)} \"{Text(ann, "Results Table")}\", Bob {State(bob)} \"{Text(bob, "Results Table")}\".");
+            $"Results: Ann {State(ann)} \"{Text(ann, "Results Table")}{Text(ann, "Failure Message")}\", Bob {State(bob)} \"{Text(bob, "Results Table")}{Text(bob, "Failure Message")}\".");
         var lines = Text(ann, "Results Table").Split('\n');
         Assert.StartsWith("1. Ann   ", lines[0], StringComparison.Ordinal);
         Assert.StartsWith("2. Bob   ", lines[1], StringComparison.Ordinal);
@@ -76,7 +79,7 @@ public sealed class OnlineRideTests : IDisposable
         Assert.True(StepUntil(() => Client(bob).IsMasterClient && Remote(bob) is null), $"Bob is {State(bob)}, master {Client(bob).IsMasterClient}.");
         Assert.Equal(1, Client(bob).CurrentRoom!.PlayerCount);
         for (var lap = 0; lap < RaceCourse.Of(bob)!.laps; lap++) Lap(bob);
-        Assert.True(StepUntil(() => State(bob) == "Results" && Text(bob, "Results Table").StartsWith("1. Bob   ", StringComparison.Ordinal)), Text(bob, "Results Table"));
+        Assert.True(StepUntil(() => State(bob) == "Results Shown" && Text(bob, "Results Table").StartsWith("1. Bob   ", StringComparison.Ordinal)), Text(bob, "Results Table"));
         AssertNoErrors();
     }
 
@@ -180,6 +183,7 @@ public sealed class OnlineRideTests : IDisposable
     {
         foreach (var (world, _) in _riders) world.Dispose();
         _host.Dispose();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
     /// <summary>Ann opens a room with Quick join, Bob finds it in the lobby and joins, both get ready: the race is on.</summary>
@@ -190,6 +194,12 @@ public sealed class OnlineRideTests : IDisposable
         Assert.NotNull(_host.Server); // the first to go online hosts
         Click(ann, "Quick Join");
         Assert.True(StepUntil(() => State(ann) == "Room"), $"Ann is {State(ann)}.");
+        // Sharing from the room invites to it by name.
+        var share = ann.Services.Get<PlatformServices>().Share;
+        Click(ann, "Share Room");
+        Assert.True(StepUntil(() => share.Open is not null && State(ann) == "Room"), $"No share chooser; Ann is {State(ann)}.");
+        Assert.EndsWith("This is the room: Ann's lagoon", share.Open!.Text, StringComparison.Ordinal);
+        share.Open.Cancel();
         var bob = Online("Bob", 2);
         Assert.True(StepUntil(() => State(bob) == "Lobby" && Text(bob, "Lobby Rooms").Contains("Ann's lagoon   1/8   open", StringComparison.Ordinal)),
             $"Bob is {State(bob)}; the lobby shows \"{Text(bob, "Lobby Rooms")}\".");
@@ -233,6 +243,7 @@ public sealed class OnlineRideTests : IDisposable
     {
         var profile = new RiderProfile(slot);
         var world = GameHost.CreateWorld(settings ?? _settings, preferencesPath: null, host ?? _host, logToTerminal: false, profile);
+        PlatformHost.Install(world, settings ?? _settings, Path.Combine(_data, _riders.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var log = new CapturingLogSink();
         world.Log.AddSink(log);
         _riders.Add((world, log));

@@ -1,4 +1,5 @@
 using Splashmoor.App.Hosting;
+using Splashmoor.App.Platform;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
@@ -7,7 +8,7 @@ using Splashmoor.Fsm.Machines;
 
 namespace Splashmoor.App.Tests.Support;
 
-/// <summary>A headless world with the shipped content installed, one scene loaded, and its log captured.</summary>
+/// <summary>A headless world with the shipped content and the platform services (data in a temporary folder) installed, one scene loaded, and its log captured.</summary>
 internal sealed class ContentWorld : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
@@ -16,7 +17,9 @@ internal sealed class ContentWorld : IDisposable
     {
         World = new World();
         World.Log.AddSink(Log);
-        GameContent.Install(World, AppSettings.Load([]));
+        var settings = AppSettings.Load([]);
+        GameContent.Install(World, settings);
+        Platform = PlatformHost.Install(World, settings, DataFolder);
         World.Scenes.Load(scene);
     }
 
@@ -33,6 +36,10 @@ internal sealed class ContentWorld : IDisposable
     public static StateMachine Machine(GameObject owner) => owner.GetComponent<StateMachine>()!;
 
     public World World { get; }
+
+    public Splashmoor.Platform.PlatformServices Platform { get; }
+
+    public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "splashmoor-content-" + Guid.NewGuid().ToString("N"));
 
     public CapturingLogSink Log { get; } = new();
 
@@ -67,5 +74,9 @@ internal sealed class ContentWorld : IDisposable
 
     public void AssertNoErrors() => Assert.True(!Log.Errors.Any(), string.Join(Environment.NewLine, Log.Errors.Select(e => e.PlainMessage)));
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+    }
 }
