@@ -286,6 +286,4 @@ public sealed class CustomPropertyActionTests : LoopbackTest
 
     private static bool Held(BridgePeer peer, int actor, string key) =>
         peer.Client.CurrentRoom?.GetPlayer(actor)?.CustomProperties.ContainsKey(key) == true;
-
-    private static bool Heard(BridgePeer peer, string eventName) => peer.Events.Named(eventName).Any();
 }
