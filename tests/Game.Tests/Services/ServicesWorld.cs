@@ -10,9 +10,10 @@ namespace Splashmoor.Game.Tests.Services;
 /// </summary>
 public sealed class ServicesWorld : LoggedWorld
 {
+    private readonly TempFolder _folder = new();
+
     public ServicesWorld(Func<PlatformOptions, PlatformOptions>? configure = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "splashmoor-services-" + Guid.NewGuid().ToString("N"));
         var ads = Path.Combine(Folder, "ads");
         Directory.CreateDirectory(ads);
         File.WriteAllBytes(Path.Combine(ads, "ad.png"), [0x89, 0x50]);
@@ -26,7 +27,7 @@ public sealed class ServicesWorld : LoggedWorld
         Platform = PlatformServices.Install(World, configure?.Invoke(options) ?? options);
     }
 
-    public string Folder { get; }
+    public string Folder => _folder.Path;
 
     public PlatformServices Platform { get; }
 
@@ -34,14 +35,5 @@ public sealed class ServicesWorld : LoggedWorld
 
     public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.PlainMessage);
 
-    protected override void ReleaseFiles()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    protected override void ReleaseFiles() => _folder.Dispose();
 }
