@@ -241,8 +241,7 @@ public sealed class CustomPropertyActionTests : LoopbackTest
     [Fact]
     public void NetGetLastMessagePlayerProperties_NoSceneProxy_FailsWithTheEngineLogLine()
     {
-        var ann = Frames.Connected(Server, "ann", sceneProxy: false);
-        Peers.Add(ann);
+        var ann = Peer("ann", sceneProxy: false);
 
         var run = RoomActions.Run<NetGetLastMessagePlayerProperties>(ann);
 
