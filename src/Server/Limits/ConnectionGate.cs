@@ -41,13 +41,7 @@ internal sealed class ConnectionGate
                 return true;
             }
 
-            if (nowMs - entry.WindowStartMs >= 1000)
-            {
-                entry.WindowStartMs = nowMs;
-                entry.Attempts = 0;
-            }
-
-            return ++entry.Attempts <= _perSecond;
+            return entry.Attempts.Count(nowMs, _perSecond);
         }
     }
 
@@ -76,16 +70,14 @@ internal sealed class ConnectionGate
             }
         }
 
-        entry = new Entry { WindowStartMs = nowMs };
+        entry = new Entry(nowMs);
         _entries[address] = entry;
         return entry;
     }
 
-    private sealed class Entry
+    private sealed class Entry(long nowMs)
     {
-        public long WindowStartMs { get; set; }
-
-        public int Attempts { get; set; }
+        public SecondWindow Attempts { get; } = new(nowMs);
 
         public long BannedUntilMs { get; set; }
     }

@@ -1,3 +1,5 @@
+using Splashmoor.Server.Limits;
+
 namespace Splashmoor.Server.Validation;
 
 /// <summary>
@@ -10,8 +12,7 @@ internal sealed class RefusalLog
     private const int MaxRemembered = 65_536;
 
     private readonly HashSet<object> _logged = [];
-    private long _windowStartMs;
-    private int _linesInWindow;
+    private readonly SecondWindow _lines = new(0);
 
     /// <param name="peer">An endpoint and session id, or the address of a connection attempt.</param>
     public bool ShouldLog(object peer, long nowMs)
@@ -28,13 +29,7 @@ internal sealed class RefusalLog
                 return false;
             }
 
-            if (nowMs - _windowStartMs >= 1000)
-            {
-                _windowStartMs = nowMs;
-                _linesInWindow = 0;
-            }
-
-            return ++_linesInWindow <= LinesPerSecond;
+            return _lines.Count(nowMs, LinesPerSecond);
         }
     }
 

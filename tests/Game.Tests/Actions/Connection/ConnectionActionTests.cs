@@ -325,18 +325,9 @@ public sealed class ConnectionActionTests : LoopbackTest
         Frames.Until(() => Heard(ann, ConnectedToMaster), ann);
     }
 
-    private BridgePeer Unconnected(string nickName)
-    {
-        var peer = new BridgePeer(Server, nickName);
-        Peers.Add(peer);
-        return peer;
-    }
-
     private (BridgePeer Host, BridgePeer Bob) Pair(RoomOptions? options = null)
     {
         var peers = Room(["host", "bob"], options: options);
         return (peers[0], peers[1]);
     }
-
-    private static bool Heard(BridgePeer peer, string eventName) => peer.Events.Named(eventName).Any();
 }

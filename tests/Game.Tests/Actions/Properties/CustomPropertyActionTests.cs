@@ -241,8 +241,7 @@ public sealed class CustomPropertyActionTests : LoopbackTest
     [Fact]
     public void NetGetLastMessagePlayerProperties_NoSceneProxy_FailsWithTheEngineLogLine()
     {
-        var ann = Frames.Connected(Server, "ann", sceneProxy: false);
-        Peers.Add(ann);
+        var ann = Peer("ann", sceneProxy: false);
 
         var run = RoomActions.Run<NetGetLastMessagePlayerProperties>(ann);
 
@@ -286,6 +285,4 @@ public sealed class CustomPropertyActionTests : LoopbackTest
 
     private static bool Held(BridgePeer peer, int actor, string key) =>
         peer.Client.CurrentRoom?.GetPlayer(actor)?.CustomProperties.ContainsKey(key) == true;
-
-    private static bool Heard(BridgePeer peer, string eventName) => peer.Events.Named(eventName).Any();
 }

@@ -339,14 +339,5 @@ public sealed class LobbyAndRoomActionTests : LoopbackTest
         Assert.Equal([(bob.Client.UserId!, true, "pool"), ("nobody", false, null)], friends.Select(f => (f.UserId, f.IsOnline, f.Room)));
     }
 
-    private BridgePeer Unconnected(string nickName)
-    {
-        var peer = new BridgePeer(Server, nickName);
-        Peers.Add(peer);
-        return peer;
-    }
-
-    private static bool Heard(BridgePeer peer, string eventName) => peer.Events.Named(eventName).Any();
-
     private static int Index(BridgePeer peer, string eventName) => peer.Events.Heard.FindIndex(h => h.Name == eventName);
 }

@@ -123,8 +123,8 @@ public sealed class StatusActionTests : LoopbackTest
     {
         var peer = client switch
         {
-            "fresh" => Fresh("fresh"),
-            "offline" => Fresh("offline"),
+            "fresh" => Unconnected("fresh"),
+            "offline" => Unconnected("offline"),
             "host" => Room(["host"])[0],
             _ => Peer(client),
         };
@@ -278,13 +278,6 @@ public sealed class StatusActionTests : LoopbackTest
         Frames.Step(ann);
 
         Assert.Equal(["failureEvent"], probe.HeardNames);
-    }
-
-    private BridgePeer Fresh(string nickName)
-    {
-        var peer = new BridgePeer(Server, nickName);
-        Peers.Add(peer);
-        return peer;
     }
 
     private static Getter Make(string name, bool everyFrame)

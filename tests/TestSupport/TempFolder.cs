@@ -1,11 +1,11 @@
-namespace Splashmoor.Platform.Tests.Support;
+namespace Splashmoor.TestSupport;
 
 /// <summary>A fresh folder for one test, removed with everything in it afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "splashmoor-platform-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "splashmoor-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
@@ -21,7 +21,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
-            // A child process may still be letting go of the database; the temp folder is the system's to clear then.
+            // A child process or a database may still be letting go of a file; the temp folder is the system's to clear then.
         }
     }
 }
