@@ -1,28 +1,45 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Splashmoor.Bench.Relay;
+using Splashmoor.Bench.Relay.Light;
 using Splashmoor.Bench.Scale;
 
-// "relay [rooms…]" runs the relay load on loopback (default: one room of 8, then 125 rooms of 8);
+// "relay [--rooms 1,125] [--rate 10] [--server-cpus 1] [--bot-cpus 2-5] …" runs the light relay load against a server
+// process of its own, one line a run; "relay-full [rooms…]" the load of full game clients in this process;
 // "scale REDIS [clients] [joins per second]" runs join-random against two masters and three game servers sharing the
 // Redis at REDIS (default: 10,000 clients at 5,000 joins a second); anything else goes to BenchmarkDotNet.
-if (args is ["scale", var redis, .. var scaleArgs])
+switch (args)
 {
-    int Arg(int index, int fallback) => scaleArgs.Length > index ? int.Parse(scaleArgs[index], System.Globalization.CultureInfo.InvariantCulture) : fallback;
-    Console.WriteLine(ScaleLoad.Run(redis, Arg(0, 10_000), Arg(1, 5_000)));
-    return;
+    case ["scale", var redis, .. var scaleArgs]:
+        int Arg(int index, int fallback) => scaleArgs.Length > index ? int.Parse(scaleArgs[index], CultureInfo.InvariantCulture) : fallback;
+        Console.WriteLine(ScaleLoad.Run(redis, Arg(0, 10_000), Arg(1, 5_000)));
+        return;
+    case ["relay", .. var rest]:
+        var options = LightOptions.Parse(rest);
+        CpuList.PinThisProcess(options.BotCpus);
+        foreach (var rooms in options.Rooms)
+        {
+            foreach (var rate in options.Rates)
+            {
+                Console.WriteLine(LightLoad.Run(options, rooms, rate));
+            }
+        }
+
+        return;
+    case [ServerProcess.Verb]:
+        ServerProcess.Serve();
+        return;
+    case ["relay-full", .. var counts]:
+        foreach (var count in counts.Length > 0 ? counts.Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray() : [1, 125])
+        {
+            Console.WriteLine(RelayLoad.Run(count));
+        }
+
+        return;
+    case ["fuzz", .. var fuzz]:
+        Splashmoor.Bench.Fuzz.FuzzVerb.Run(fuzz);
+        return;
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return;
 }
-
-if (args is ["relay", .. var rest])
-{
-    var rooms = rest.Length > 0 ? rest.Select(r => int.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [1, 125];
-    foreach (var count in rooms)
-    {
-        Console.WriteLine(RelayLoad.Run(count));
-    }
-
-    return;
-}
-
-if (args is ["fuzz", .. var fuzz]) { Splashmoor.Bench.Fuzz.FuzzVerb.Run(fuzz); return; }
-
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
