@@ -88,7 +88,11 @@ public sealed class OnlineRideTests : IDisposable
         Assert.True(StepUntil(() => State(ann) == "Racing" && State(bob) == "Racing" && Craft(ann).Count == 4 && Craft(bob).Count == 4),
             $"Ann is {State(ann)} with {Craft(ann).Count} craft, Bob {State(bob)} with {Craft(bob).Count}.");
         var bots = Craft(ann).Where(c => c.Tag == "Rival").ToList();
-        Assert.Equal(["Bot Coral", "Bot Marlin"], bots.Select(b => b.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Bot 3", "Bot 4"], bots.Select(b => b.Name).Order(StringComparer.Ordinal));
+        // Bob's copies of the bots wear the names and colours the master gave them.
+        foreach (var bot in bots)
+            Assert.Contains(Craft(bob), c => c.GetComponent<RiderLook>()!.riderName == bot.Name && c.GetComponent<RiderLook>()!.color == bot.GetComponent<RiderLook>()!.color);
+        Assert.Equal(4, Craft(bob).Select(c => c.GetComponent<RiderLook>()!.color).Distinct().Count());
         var grid = Craft(bob).ToDictionary(c => c, c => c.Transform.Position);
         Assert.True(StepUntil(() => RaceCourse.Of(ann)!.Phase == RacePhase.Racing && RaceCourse.Of(bob)!.Phase == RacePhase.Racing), "The countdown did not end in a race.");
         // Bob sees the bots, steered on Ann's machine, ride off from the grid.
@@ -106,8 +110,8 @@ public sealed class OnlineRideTests : IDisposable
         Assert.True(StepUntil(() => State(ann) == "Results Shown" && State(bob) == "Results Shown" && Text(ann, "Results Table").Contains("4. ", StringComparison.Ordinal)
             && Text(ann, "Results Table") == Text(bob, "Results Table")),
             $"Results: Ann {State(ann)} \"{Text(ann, "Results Table")}\", Bob {State(bob)} \"{Text(bob, "Results Table")}\".");
-        Assert.Contains("Bot Marlin   ", Text(bob, "Results Table"), StringComparison.Ordinal);
-        Assert.Contains("Bot Coral   ", Text(bob, "Results Table"), StringComparison.Ordinal);
+        Assert.Contains("Bot 3   ", Text(bob, "Results Table"), StringComparison.Ordinal);
+        Assert.Contains("Bot 4   ", Text(bob, "Results Table"), StringComparison.Ordinal);
         AssertNoErrors();
     }
 
