@@ -27,5 +27,6 @@ internal static class PlayLoop
             window.WorldMilliseconds = Stopwatch.GetElapsedTime(work).TotalMilliseconds;
             window.Render();
         }
+        AppQuit.Announce(world);
     }
 }

@@ -11,7 +11,8 @@ namespace Splashmoor.Game.Craft;
 /// Turns another player's copy of a craft into a puppet: it follows the network instead of this machine's input and
 /// physics, and it is no longer the "Player" that the camera and the HUD look for. It must come before the object
 /// proxy in a template: the view observes the pose and the machines with network-synchronised variables before the
-/// proxy swaps those machines for their synchronisers.
+/// proxy swaps those machines for their synchronisers. A craft instantiated with a name and a paint index as its data
+/// (a bot the master client seats) wears those instead of its owner's.
 /// </summary>
 [ContentType]
 public sealed class NetRider : Component, INetInstantiateCallback
@@ -29,7 +30,9 @@ public sealed class NetRider : Component, INetInstantiateCallback
     public void OnNetInstantiate(NetMessageInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        if (info.Sender is { } owner && GetComponent<RiderLook>() is { } look)
+        if (info.View?.InstantiationData is [string name, int paint] && GetComponent<RiderLook>() is { } worn)
+            worn.Apply(name, RiderLook.ColorOf(paint));
+        else if (info.Sender is { } owner && GetComponent<RiderLook>() is { } look)
             look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? RiderProfile.DefaultName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
         if (info.View?.IsMine != false) return;
         GameObject.Tag = RemoteTag;

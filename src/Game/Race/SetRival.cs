@@ -9,7 +9,7 @@ namespace Splashmoor.Game.Race;
 /// <summary>
 /// Makes the craft on an object a rival of a solo race: steered round the gates, tagged "Rival", and named and painted
 /// after its place on the grid. The first rival takes <see cref="names"/>[0] and <see cref="bestSkill"/>; the skill falls
-/// evenly to <see cref="worstSkill"/> at the last of <see cref="count"/>.
+/// evenly to <see cref="worstSkill"/> at the last of <see cref="count"/>. A <see cref="riderName"/> names it instead.
 /// </summary>
 [ContentType]
 internal sealed class SetRival : FsmStateAction
@@ -25,6 +25,8 @@ internal sealed class SetRival : FsmStateAction
 
     public List<string> names = [];
 
+    public FsmString riderName = FsmVariable.None<FsmString>();
+
     public FsmFloat bestSkill = new(0.97f);
 
     public FsmFloat worstSkill = new(0.86f);
@@ -35,7 +37,7 @@ internal sealed class SetRival : FsmStateAction
         {
             var i = Math.Max(0, index.Value);
             craft.Tag = RivalTag;
-            craft.Name = i < names.Count ? names[i] : $"Rival {i + 1}";
+            craft.Name = !riderName.IsNone ? riderName.Value : i < names.Count ? names[i] : $"Rival {i + 1}";
             craft.GetComponent<RiderLook>()?.Apply(craft.Name, RiderLook.ColorOf(i + 1));
             if (craft.GetComponent<Pilot>() is { } pilot)
             {

@@ -1,5 +1,6 @@
 using Splashmoor.App.Tests.Support;
 using Splashmoor.App.UI;
+using Splashmoor.App.Windowing;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
 using Splashmoor.Game.Race;
@@ -31,6 +32,21 @@ public sealed class ServicesFlowTests
         Assert.NotNull(reminder);
         Assert.Equal("splashmoor", reminder.Value.ChannelId);
         Assert.Contains("Come back and ride", reminder.Value.Notification.Text, StringComparison.Ordinal);
+        Assert.True(reminder.Value.Notification.FireTime > menu.Platform.Notifications.Now.AddHours(23));
+        menu.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Menu_WindowClosed_SchedulesTheComeBackReminder()
+    {
+        using var menu = new ContentWorld("Menu");
+        menu.Run(ContentWorld.FrameSeconds);
+        Assert.Null(menu.Platform.Notifications.Find(101216));
+
+        AppQuit.Announce(menu.World);
+
+        var reminder = menu.Platform.Notifications.Find(101216);
+        Assert.NotNull(reminder);
         Assert.True(reminder.Value.Notification.FireTime > menu.Platform.Notifications.Now.AddHours(23));
         menu.AssertNoErrors();
     }

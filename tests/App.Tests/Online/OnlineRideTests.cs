@@ -66,6 +66,56 @@ public sealed class OnlineRideTests : IDisposable
     }
 
     [Fact]
+    public void OnlineRace_MasterFillsEmptySeatsWithBots_BothSeeThemRaceAndFinish()
+    {
+        var ann = Online("Ann", 1);
+        Assert.True(StepUntil(() => State(ann) == "Lobby"), $"Ann is {State(ann)}.");
+        ann.Find("Room Name Field")!.GetComponent<TextField>()!.Text = "Bay";
+        ann.Find("Cap Field")!.GetComponent<TextField>()!.Text = "4";
+        Click(ann, "Create");
+        Assert.True(StepUntil(() => State(ann) == "Room"), $"Ann is {State(ann)}.");
+        var bob = Online("Bob", 2);
+        Assert.True(StepUntil(() => State(bob) == "Lobby" && Text(bob, "Lobby Rooms").Contains("Bay   1/4   open", StringComparison.Ordinal)), Text(bob, "Lobby Rooms"));
+        Click(bob, "Quick Join");
+        Assert.True(StepUntil(() => State(bob) == "Room" && Text(ann, "Room Players").Contains("Bob", StringComparison.Ordinal)), Text(ann, "Room Players"));
+        Assert.True(ann.Find("Fill Bots") is not null, "The master has no Fill with bots.");
+        Assert.Null(bob.Find("Fill Bots"));
+
+        Click(ann, "Fill Bots");
+        Click(ann, "Ready");
+        Click(bob, "Ready");
+
+        Assert.True(StepUntil(() => State(ann) == "Racing" && State(bob) == "Racing" && Craft(ann).Count == 4 && Craft(bob).Count == 4),
+            $"Ann is {State(ann)} with {Craft(ann).Count} craft, Bob {State(bob)} with {Craft(bob).Count}.");
+        var bots = Craft(ann).Where(c => c.Tag == "Rival").ToList();
+        Assert.Equal(["Bot 3", "Bot 4"], bots.Select(b => b.Name).Order(StringComparer.Ordinal));
+        // Bob's copies of the bots wear the names and colours the master gave them.
+        foreach (var bot in bots)
+            Assert.Contains(Craft(bob), c => c.GetComponent<RiderLook>()!.riderName == bot.Name && c.GetComponent<RiderLook>()!.color == bot.GetComponent<RiderLook>()!.color);
+        Assert.Equal(4, Craft(bob).Select(c => c.GetComponent<RiderLook>()!.color).Distinct().Count());
+        var grid = Craft(bob).ToDictionary(c => c, c => c.Transform.Position);
+        Assert.True(StepUntil(() => RaceCourse.Of(ann)!.Phase == RacePhase.Racing && RaceCourse.Of(bob)!.Phase == RacePhase.Racing), "The countdown did not end in a race.");
+        // Bob sees the bots, steered on Ann's machine, ride off from the grid.
+        Assert.True(StepUntil(() => grid.Count(g => g.Key.IsAlive() && Vector3.Distance(g.Key.Transform.Position, g.Value) > 5f) >= 2),
+            "The bots stayed on the grid.");
+
+        for (var lap = 1; lap <= RaceCourse.Of(ann)!.laps; lap++)
+        {
+            Lap(ann, bots[0], -7f);
+            Lap(ann, bots[1], 7f);
+            Lap(ann);
+            Lap(bob);
+        }
+
+        Assert.True(StepUntil(() => State(ann) == "Results Shown" && State(bob) == "Results Shown" && Text(ann, "Results Table").Contains("4. ", StringComparison.Ordinal)
+            && Text(ann, "Results Table") == Text(bob, "Results Table")),
+            $"Results: Ann {State(ann)} \"{Text(ann, "Results Table")}\", Bob {State(bob)} \"{Text(bob, "Results Table")}\".");
+        Assert.Contains("Bot 3   ", Text(bob, "Results Table"), StringComparison.Ordinal);
+        Assert.Contains("Bot 4   ", Text(bob, "Results Table"), StringComparison.Ordinal);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void OnlineRace_MasterLeavesMidRace_TheOtherBecomesMasterAndRacesOn()
     {
         var (ann, bob) = RaceOfTwo();
@@ -219,16 +269,16 @@ public sealed class OnlineRideTests : IDisposable
     }
 
     /// <summary>A lap as the course counts it: every checkpoint passed, then the finish crossed from the start.</summary>
-    private void Lap(World world)
+    private void Lap(World world) => Lap(world, Own(world)!, Client(world).LocalPlayer.ActorNumber % 2 == 1 ? -3.5f : 3.5f);
+
+    /// <summary>A lap of a craft this world steers, crossing the line in the lane given, clear of the others resting past it.</summary>
+    private void Lap(World world, GameObject craft, float lane)
     {
-        var craft = Own(world)!;
         var progress = craft.GetComponent<RaceProgress>()!;
         var laps = progress.Laps;
         foreach (var gate in RaceCourse.Of(world)!.Gates) progress.Pass(gate);
         var start = world.Find("Start")!.Transform;
         var finishX = world.Find("Finish Line")!.Transform.Position.X;
-        // Each rider crosses in a lane of its own, clear of the other's craft resting past the line.
-        var lane = Client(world).LocalPlayer.ActorNumber % 2 == 1 ? -3.5f : 3.5f;
         craft.Transform.Position = start.Position with { X = finishX + 3f, Y = 0f, Z = start.Position.Z + lane };
         craft.Transform.Rotation = start.Rotation;
         var body = craft.GetComponent<Rigidbody>()!;
@@ -265,6 +315,8 @@ public sealed class OnlineRideTests : IDisposable
     private static NetClient Client(World world) => NetClient.Of(world);
 
     private static GameObject? Own(World world) => world.FindWithTag("Player");
+
+    private static List<GameObject> Craft(World world) => world.FindComponents<RiderLook>().Select(l => l.GameObject).ToList();
 
     private static GameObject? Remote(World world) => world.FindWithTag(NetRider.RemoteTag);
 

@@ -35,6 +35,21 @@ public sealed class PlayLoopTests
         Assert.Equal(0, world.Time.FrameCount);
     }
 
+    [Fact]
+    public void Play_EndedMidRace_TheContentSchedulesTheComeBackReminderBeforeTheWorldGoes()
+    {
+        using var lagoon = ContentWorld.Solo();
+        using (lagoon.World.Enter())
+            lagoon.World.CreateGameObject("Quitter").AddComponent<QuitAfterFrames>();
+
+        PlayLoop.Run(lagoon.World, AppSettings.Load(["--Window:VSync=false"]), CancellationToken.None);
+
+        var reminder = lagoon.Platform.Notifications.Find(101216);
+        Assert.NotNull(reminder);
+        Assert.Contains("Come back and ride", reminder.Value.Notification.Text, StringComparison.Ordinal);
+        lagoon.AssertNoErrors();
+    }
+
     public sealed class QuitAfterFrames : Component
     {
         public int Frames { get; private set; }

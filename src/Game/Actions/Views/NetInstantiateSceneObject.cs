@@ -25,9 +25,13 @@ internal sealed class NetInstantiateSceneObject : FsmStateAction
 
     public FsmGameObject storeObject = FsmVariable.None<FsmGameObject>();
 
+    /// <summary>Values every machine's copy gets with it, in its view's instantiation data.</summary>
+    public List<FsmVar> data = [];
+
     public override void OnEnter()
     {
-        new NetworkInstantiation(this, gameObject, spawnPoint, position, rotation, networkGroup, storeObject).Run(roomObject: true);
+        var values = data.Count == 0 ? null : data.Select(d => FsmValues.ReadValue(Fsm, d)).ToArray();
+        new NetworkInstantiation(this, gameObject, spawnPoint, position, rotation, networkGroup, storeObject).Run(roomObject: true, values);
         Finish();
     }
 }

@@ -22,7 +22,7 @@ internal readonly record struct NetworkInstantiation(
     private static readonly Vector3 StartingEulerAngles = new(0, 1, 0);
 
     /// <summary>Creates the object, or nothing, silently, when there is no template, no scene proxy or (for a room object) this is not the master client.</summary>
-    public void Run(bool roomObject)
+    public void Run(bool roomObject, object?[]? data = null)
     {
         var world = Action.Fsm.World;
         var client = NetClient.Of(world);
@@ -32,8 +32,8 @@ internal readonly record struct NetworkInstantiation(
         var rotation = EulerAngles.ToQuaternion(euler);
         var group = unchecked((byte)NetworkGroup.Value);
         StoreObject.Value = roomObject
-            ? client.InstantiateRoomObject(template.Name, position, rotation, group, data: null)
-            : client.Instantiate(template.Name, position, rotation, group, data: null);
+            ? client.InstantiateRoomObject(template.Name, position, rotation, group, data)
+            : client.Instantiate(template.Name, position, rotation, group, data);
     }
 
     /// <summary>The world position and the Euler angles in degrees: a spawn point's place, moved along the world axes by the position, turned by the rotation instead of its own.</summary>
