@@ -86,6 +86,16 @@ internal sealed class LapTracker
         return true;
     }
 
+    /// <summary>Takes the race as another machine counted it: <paramref name="laps"/> done, <paramref name="nextGate"/> next.</summary>
+    public void Follow(int laps, int nextGate)
+    {
+        Laps = Math.Clamp(laps, 0, LapCount);
+        Finished = Laps >= LapCount;
+        NextGate = Finished ? 0 : Math.Clamp(nextGate, 0, GateCount);
+        MissedGate = null;
+        OffCourseSeconds = 0f;
+    }
+
     /// <summary>Back to the start of the race.</summary>
     public void Reset()
     {

@@ -1,19 +1,28 @@
 using System.Numerics;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Physics;
+using Splashmoor.Fsm.Machines;
+using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Game.Race;
 
 /// <summary>
 /// A rider's race on the scene's <see cref="RaceCourse"/>: gates in order, laps and their times, the finish and the
 /// place it came in; a rider off the course for too long is put back at the last gate passed. Without a course the
-/// checkpoints of the scene still count in their order, and there is no last lap.
+/// checkpoints of the scene still count in their order, and there is no last lap. A copy of a rider that another
+/// machine steers takes its race from what that machine shares in the object's state-machine variables.
 /// </summary>
 [ContentType]
 public sealed class RaceProgress : Component
 {
     /// <summary>Seconds a notice (a missed gate, a reset) stays up.</summary>
     public const float NoticeSeconds = 3f;
+
+    /// <summary>The int variable of the object's state machine that holds the laps done, as its owner counts them.</summary>
+    public string lapsVariable = string.Empty;
+
+    /// <summary>The int variable that holds the gate to pass next, as its owner counts it.</summary>
+    public string gatesVariable = string.Empty;
 
     private LapTracker _tracker = new(0, 1, 1f);
     private RaceCourse? _course;
@@ -22,6 +31,8 @@ public sealed class RaceProgress : Component
     private float _lapStart;
     private double _noticeUntil;
     private bool _onGrid;
+    private FsmInt? _sharedLaps;
+    private FsmInt? _sharedGates;
 
     public int Laps => _tracker.Laps;
 
@@ -74,6 +85,18 @@ public sealed class RaceProgress : Component
     protected override void Update()
     {
         if (Notice.Length > 0 && World.Time.ElapsedDouble >= _noticeUntil) Notice = string.Empty;
+        if (FollowsOwner())
+        {
+            var finished = Finished;
+            _tracker.Follow(_sharedLaps!.Value, _sharedGates!.Value);
+            if (Finished && !finished) FinishAt(ClockSeconds);
+            else if (!Finished)
+            {
+                Place = null;
+                FinishSeconds = null;
+            }
+            return;
+        }
         if (_course is null || _course.Phase != RacePhase.Racing || !IsSimulatedHere()) return;
         var onCourse = _course.DistanceFromCourse(Transform.Position) <= _course.offCourseDistance;
         if (_tracker.Track(onCourse, World.Time.Delta)) PutBack();
@@ -81,7 +104,7 @@ public sealed class RaceProgress : Component
 
     public void Pass(Checkpoint checkpoint)
     {
-        if (!checkpoint.IsAlive() || checkpoint.Index < 0 || checkpoint.Index >= GateCount || !IsRacing()) return;
+        if (!checkpoint.IsAlive() || checkpoint.Index < 0 || checkpoint.Index >= GateCount || !IsRacing() || FollowsOwner()) return;
         switch (_tracker.Pass(checkpoint.Index))
         {
             case GateOutcome.Passed:
@@ -96,7 +119,7 @@ public sealed class RaceProgress : Component
     /// <summary>The rider crossed the finish; returns whether that made a lap.</summary>
     public bool CompleteLap()
     {
-        if (!IsRacing()) return false;
+        if (!IsRacing() || FollowsOwner()) return false;
         var outcome = _tracker.CrossFinish();
         if (outcome == GateOutcome.Missed) Tell($"Missed {NextGateName}!");
         if (outcome is not (GateOutcome.Lap or GateOutcome.Finished)) return false;
@@ -105,12 +128,7 @@ public sealed class RaceProgress : Component
         BestLapSeconds = BestLapSeconds is { } best ? Math.Min(best, time) : time;
         _lapStart = ClockSeconds;
         World.Log.Info($"<color=yellow>{GameObject.Name}: lap {Laps} in {RaceHud.FormatTime(time)}</color>", this);
-        if (outcome == GateOutcome.Finished)
-        {
-            FinishSeconds = _lapStart;
-            Place = World.FindComponents<RaceProgress>().Count(r => r != this && r.Finished) + 1;
-            World.Log.Info($"<color=yellow>{GameObject.Name} finished {RaceStandings.Ordinal(Place.Value)} in {RaceHud.FormatTime(_lapStart)}</color>", this);
-        }
+        if (outcome == GateOutcome.Finished) FinishAt(_lapStart);
         return true;
     }
 
@@ -131,6 +149,25 @@ public sealed class RaceProgress : Component
 
     // Another player's craft is placed by its owner, never here.
     private bool IsSimulatedHere() => GetComponent<Rigidbody>() is not { IsKinematic: true };
+
+    private void FinishAt(float seconds)
+    {
+        FinishSeconds = seconds;
+        Place = World.FindComponents<RaceProgress>().Count(r => r != this && r.Finished) + 1;
+        World.Log.Info($"<color=yellow>{GameObject.Name} finished {RaceStandings.Ordinal(Place.Value)} in {RaceHud.FormatTime(seconds)}</color>", this);
+    }
+
+    // The copy's own gate crossings would only disagree with the owner's count, and its kinematic body misses the finish.
+    private bool FollowsOwner()
+    {
+        if (IsSimulatedHere()) return false;
+        _sharedLaps ??= SharedInt(lapsVariable);
+        _sharedGates ??= SharedInt(gatesVariable);
+        return _sharedLaps is not null && _sharedGates is not null;
+    }
+
+    private FsmInt? SharedInt(string name) =>
+        name.Length == 0 ? null : GameObject.GetComponents<StateMachine>().Select(m => m.Variables.Find<FsmInt>(name)).FirstOrDefault(v => v is not null);
 
     private void PutBack()
     {

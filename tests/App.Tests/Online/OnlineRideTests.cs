@@ -66,6 +66,36 @@ public sealed class OnlineRideTests : IDisposable
     }
 
     [Fact]
+    public void OnlineRace_RiderAheadOnOneMachine_IsAheadOnTheOtherAndCountsAsFinishedThere()
+    {
+        var (ann, bob) = RaceOfTwo();
+        var gates = RaceCourse.Of(ann)!.Gates;
+
+        Own(ann)!.GetComponent<RaceProgress>()!.Pass(gates[0]);
+        Assert.True(StepUntil(() => Text(bob, "HUD Position") == "Pos 2/2" && Text(ann, "HUD Position") == "Pos 1/2"),
+            $"Ann is a gate ahead: Ann reads \"{Text(ann, "HUD Position")}\", Bob \"{Text(bob, "HUD Position")}\".");
+        Assert.Equal(1, Remote(bob)!.GetComponent<RaceProgress>()!.NextGate);
+
+        var bobs = Own(bob)!.GetComponent<RaceProgress>()!;
+        bobs.Pass(gates[0]);
+        bobs.Pass(gates[1]);
+        Assert.True(StepUntil(() => Text(ann, "HUD Position") == "Pos 2/2" && Text(bob, "HUD Position") == "Pos 1/2"),
+            $"Bob is a gate ahead: Ann reads \"{Text(ann, "HUD Position")}\", Bob \"{Text(bob, "HUD Position")}\".");
+
+        for (var lap = 1; lap <= RaceCourse.Of(ann)!.laps; lap++) Lap(ann);
+        var annOnBobs = Remote(bob)!.GetComponent<RaceProgress>()!;
+        Assert.True(StepUntil(() => annOnBobs.Finished && Text(bob, "HUD Position") == "Pos 2/2"), $"Bob's copy of Ann: {annOnBobs.Laps} laps, Bob reads \"{Text(bob, "HUD Position")}\".");
+        Assert.Equal(1, annOnBobs.Place);
+
+        for (var lap = 1; lap <= RaceCourse.Of(bob)!.laps; lap++) Lap(bob);
+        Assert.Equal(2, bobs.Place);
+        var bobOnAnns = Remote(ann)!.GetComponent<RaceProgress>()!;
+        Assert.True(StepUntil(() => bobOnAnns.Finished), $"Ann's copy of Bob: {bobOnAnns.Laps} laps.");
+        Assert.Equal(2, bobOnAnns.Place);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void OnlineRace_MasterFillsEmptySeatsWithBots_BothSeeThemRaceAndFinish()
     {
         var ann = Online("Ann", 1);
