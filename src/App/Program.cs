@@ -1,3 +1,3 @@
 using Splashmoor.App.Cli;
 
-return AppCommandLine.Build().Parse(args).Invoke();
+return AppCommandLine.Invoke(args, Console.Out, Console.Error);

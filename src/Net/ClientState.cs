@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Net;
 
 /// <summary>Where the client stands on its way through the name server, the master and a game server.</summary>
+[ContentType]
 public enum ClientState
 {
     PeerCreated = 0,

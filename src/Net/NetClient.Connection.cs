@@ -6,22 +6,8 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
-    /// <summary>Key of the stored preference that remembers the best region between runs.</summary>
-    public const string BestRegionPreferenceKey = "Splashmoor.Net.BestRegion";
-
-    private const int RegionPingTimeoutMs = 1000;
-
     private string? _ticket;
     private (string Host, int Port)? _masterAddress;
-    private string? _regionWanted;
-    private bool _bestRegion;
-    private bool _announceConnected;
-    private bool _rejoinAfterMaster;
-    private Action? _nextHop;
-    private DisconnectCause? _clientCause;
-    private GameServerRedirect? _redirect;
-    private string? _lastRoomName;
-    private long _pingDeadlineMs = -1;
 
     /// <summary>Connects with the settings: through the name server to the fixed or the best region, or straight to the master.</summary>
     public bool ConnectUsingSettings()
@@ -44,7 +30,7 @@ public sealed partial class NetClient
             return ConnectOffline();
         }
 
-        if (!CanStartConnecting())
+        if (!_flow.IsIdle)
         {
             return false;
         }
@@ -53,39 +39,21 @@ public sealed partial class NetClient
         _ticket = null;
         _masterAddress = (address, port);
         CloudRegion = null;
-        return StartConnecting(ServerKind.Master, address, port, ClientState.ConnectingToMasterServer);
+        return StartConnecting(ServerKind.Master, address, port, ClientState.ConnectingToMasterServer, announce: true);
     }
-
-    public bool ConnectToRegion(string region) =>
-        !OfflineMode && !string.IsNullOrEmpty(region) && ConnectToNameServer(region, best: false);
-
-    /// <summary>Connects to the region with the lowest ping, remembered in the stored preferences once measured.</summary>
-    public bool ConnectToBestCloudServer() => OfflineMode ? ConnectOffline() : ConnectToNameServer(null, best: true);
-
-    /// <summary>Forgets the remembered best region, so the next connection to the best region pings again.</summary>
-    public void ClearBestRegion() => World.Preferences.DeleteKey(BestRegionPreferenceKey);
 
     /// <summary>Disconnects from whichever server, which also leaves any room.</summary>
     public void Disconnect()
     {
-        if (OfflineMode)
-        {
-            DisconnectOffline();
-            return;
-        }
-
-        if (State is ClientState.PeerCreated or ClientState.Disconnected)
+        if (_flow.IsIdle)
         {
             return;
         }
 
-        _nextHop = null;
-        _rejoinAfterMaster = false;
-        _clientCause = DisconnectCause.DisconnectByClientLogic;
-        SetState(ClientState.Disconnecting);
+        _flow.Disconnect(DisconnectCause.DisconnectByClientLogic);
         if (_transport.HasPeer)
         {
-            _transport.Disconnect();
+            CloseTransport();
         }
         else
         {
@@ -96,71 +64,34 @@ public sealed partial class NetClient
     /// <summary>Connects again to the master this client was last on, with the authentication it had.</summary>
     public bool Reconnect()
     {
-        if (OfflineMode || State != ClientState.Disconnected || _masterAddress is not { } master || _ticket is null)
+        if (!_flow.IsIdle || _masterAddress is not { } master || _ticket is null)
         {
             return false;
         }
 
-        return StartConnecting(ServerKind.Master, master.Host, master.Port, ClientState.ConnectingToMasterServer);
+        return StartConnecting(ServerKind.Master, master.Host, master.Port, ClientState.ConnectingToMasterServer, announce: true);
     }
 
-    /// <summary>Connects again and takes back this client's place in the room it was last in.</summary>
-    public bool ReconnectAndRejoin()
+    private bool StartConnecting(ServerKind kind, string host, int port, ClientState connecting, bool announce)
     {
-        if (_lastRoomName is null || !Reconnect())
+        if (!_transport.Connect(kind, host, port, Hello(), out _))
         {
             return false;
         }
 
-        _rejoinAfterMaster = true;
+        _flow.Start(connecting, announce);
+        FlushTransport();
         return true;
     }
 
-    private bool CanStartConnecting() => State is ClientState.PeerCreated or ClientState.Disconnected;
-
-    private bool ConnectToNameServer(string? region, bool best)
-    {
-        if (!CanStartConnecting())
-        {
-            return false;
-        }
-
-        _regionWanted = region;
-        _bestRegion = best;
-        _ticket = null;
-        var port = UseAlternativeUdpPorts ? Settings.NameServerAlternativePort : Settings.NameServerPort;
-        return StartConnecting(ServerKind.NameServer, Settings.NameServerHost, port, ClientState.ConnectingToNameServer);
-    }
-
-    private bool StartConnecting(ServerKind kind, string host, int port, ClientState state)
-    {
-        if (!_transport.Connect(kind, host, port, new Hello { AppId = AppId, GameVersion = GameVersion }, out _))
-        {
-            return false;
-        }
-
-        _announceConnected = true;
-        SetState(state);
-        return true;
-    }
+    private Hello Hello() => new() { AppId = AppId, GameVersion = GameVersion };
 
     // The next server of the way: leave the current one, then connect there once it has let go.
     private void Hop(ClientState leaving, ServerKind kind, string host, int port, ClientState connecting)
     {
-        _outgoing.Clear();
-        SetState(leaving);
-        _nextHop = () =>
-        {
-            if (_transport.Connect(kind, host, port, new Hello { AppId = AppId, GameVersion = GameVersion }, out var failure))
-            {
-                SetState(connecting);
-            }
-            else
-            {
-                Finish(failure, "");
-            }
-        };
-        _transport.Disconnect();
+        DropOutgoing();
+        _flow.LeaveFor(leaving, new ConnectionFlow.Hop(kind, host, port, connecting));
+        CloseTransport();
     }
 
     private void HopToMaster(ClientState leaving)
@@ -171,37 +102,29 @@ public sealed partial class NetClient
 
     private void OnTransportConnected()
     {
-        _timeSynced = false;
-        _nextTimeRequestMs = 0;
-        RequestTimeWhenDue();
-        var announce = _announceConnected;
-        _announceConnected = false;
+        StartTimeSync();
+        var announce = _flow.TakeAnnouncement();
         switch (_transport.Kind)
         {
             case ServerKind.NameServer:
-                SetState(ClientState.ConnectedToNameServer);
+                _flow.MoveTo(ClientState.ConnectedToNameServer);
                 RaiseConnected(announce);
+                _flow.MoveTo(ClientState.Authenticating);
                 SendNow(AuthenticateRequest(withTicket: false));
-                SetState(ClientState.Authenticating);
                 break;
             case ServerKind.Master when _ticket is null:
                 RaiseConnected(announce);
+                _flow.MoveTo(ClientState.Authenticating);
                 SendNow(AuthenticateRequest(withTicket: false));
-                SetState(ClientState.Authenticating);
                 break;
             case ServerKind.Master:
                 RaiseConnected(announce);
                 SendNow(AuthenticateRequest(withTicket: true));
                 break;
             case ServerKind.GameServer:
-                SetState(ClientState.ConnectedToGameServer);
-                SendNow(new GameJoinRequest
-                {
-                    Token = _redirect!.Token,
-                    NickName = LocalPlayer.NickName,
-                    PlayerProperties = LocalPlayer.CustomProperties.Count > 0 ? WireConversion.ToWire(LocalPlayer.CustomProperties) : null,
-                });
-                SetState(ClientState.Joining);
+                _flow.MoveTo(ClientState.ConnectedToGameServer);
+                _flow.MoveTo(ClientState.Joining);
+                SendNow(GameJoinRequest());
                 break;
         }
     }
@@ -240,7 +163,11 @@ public sealed partial class NetClient
         }
 
         _ticket = response.Ticket ?? _ticket;
-        LocalPlayer.UserId = response.UserId;
+        if (response.UserId.Length > 0)
+        {
+            LocalPlayer.UserId = response.UserId;
+        }
+
         if (!string.IsNullOrEmpty(response.NickName) && LocalPlayer.NickName.Length == 0)
         {
             LocalPlayer.SetNickNameSilently(response.NickName);
@@ -260,126 +187,44 @@ public sealed partial class NetClient
         }
 
         CloudRegion = response.Region ?? CloudRegion;
-        SetState(ClientState.ConnectedToMasterServer);
-        if (_rejoinAfterMaster && _lastRoomName is { } room)
+        _flow.MoveTo(ClientState.ConnectedToMasterServer);
+        if (!RejoinWhenOnMaster())
         {
-            _rejoinAfterMaster = false;
-            SendNow(new JoinRoomRequest { RoomName = room, Rejoin = true });
-            return;
+            Raise<Callbacks.IConnectionCallbacks>(c => c.OnConnectedToMaster());
         }
-
-        Raise<Callbacks.IConnectionCallbacks>(c => c.OnConnectedToMaster());
-    }
-
-    private void ChooseRegion()
-    {
-        var regions = RegionList!.Regions;
-        if (!_bestRegion)
-        {
-            var wanted = regions.FirstOrDefault(r => r.Code == _regionWanted);
-            if (wanted is null)
-            {
-                DisconnectWith(DisconnectCause.InvalidRegion);
-            }
-            else
-            {
-                GoToRegion(wanted);
-            }
-
-            return;
-        }
-
-        var stored = World.Preferences.GetString(BestRegionPreferenceKey);
-        var known = regions.FirstOrDefault(r => r.Code == stored);
-        if (known is not null)
-        {
-            GoToRegion(known);
-            return;
-        }
-
-        foreach (var region in regions)
-        {
-            _transport.SendPing(region.Host, region.Port);
-        }
-
-        _pingDeadlineMs = Environment.TickCount64 + RegionPingTimeoutMs;
-    }
-
-    private void OnPingAnswered(System.Net.IPEndPoint endPoint, int milliseconds)
-    {
-        foreach (var region in RegionList?.Regions ?? [])
-        {
-            if (region.Port == endPoint.Port && System.Net.IPAddress.TryParse(region.Host, out var address) && address.Equals(endPoint.Address))
-            {
-                region.Ping = milliseconds;
-            }
-        }
-    }
-
-    private void UpdateRegionPings()
-    {
-        if (_pingDeadlineMs < 0 || RegionList is not { } list)
-        {
-            return;
-        }
-
-        if (list.Regions.Any(r => r.Ping < 0) && Environment.TickCount64 < _pingDeadlineMs)
-        {
-            return;
-        }
-
-        _pingDeadlineMs = -1;
-        if (list.BestRegion is not { } best)
-        {
-            DisconnectWith(DisconnectCause.InvalidRegion);
-            return;
-        }
-
-        World.Preferences.SetString(BestRegionPreferenceKey, best.Code);
-        Raise<Callbacks.IConnectionCallbacks>(c => c.OnRegionListReceived(list));
-        GoToRegion(best);
-    }
-
-    private void GoToRegion(Region region)
-    {
-        CloudRegion = region.Code;
-        _masterAddress = (region.Host, region.Port);
-        HopToMaster(ClientState.DisconnectingFromNameServer);
     }
 
     private void DisconnectWith(DisconnectCause cause)
     {
-        _clientCause = cause;
-        SetState(ClientState.Disconnecting);
-        _transport.Disconnect();
+        _flow.Disconnect(cause);
+        CloseTransport();
     }
 
     private void OnTransportDisconnected(DisconnectCause cause, string message)
     {
-        if (_nextHop is { } hop)
+        if (_flow.TakeHop() is not { } hop)
         {
-            _nextHop = null;
-            hop();
-            return;
+            Finish(cause, message);
         }
-
-        Finish(cause, message);
+        else if (_transport.Connect(hop.Kind, hop.Host, hop.Port, Hello(), out var failure))
+        {
+            _flow.MoveTo(hop.Connecting);
+            FlushTransport();
+        }
+        else
+        {
+            Finish(failure, "");
+        }
     }
 
     private void Finish(DisconnectCause cause, string message)
     {
-        if (_clientCause is { } own)
-        {
-            cause = own;
-            _clientCause = null;
-        }
-
-        _outgoing.Clear();
-        _pingDeadlineMs = -1;
-        _rejoinAfterMaster = false;
+        cause = _flow.Ended(cause);
+        DropOutgoing();
+        StopRegionPings();
         ClearRoom();
         CurrentLobby = null;
-        SetState(ClientState.Disconnected);
+        _flow.MoveTo(ClientState.Disconnected);
         if (cause == DisconnectCause.CustomAuthenticationFailed)
         {
             Raise<Callbacks.IConnectionCallbacks>(c => c.OnCustomAuthenticationFailed(message));

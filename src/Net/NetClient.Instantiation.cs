@@ -54,7 +54,7 @@ public sealed partial class NetClient
         }
 
         DestroyLocally(entry.Id);
-        return OfflineMode || Enqueue(new DestroyRequest { ViewId = entry.Id });
+        return Enqueue(new DestroyRequest { ViewId = entry.Id });
     }
 
     /// <summary>Destroys every object a player instantiated, on every machine; the player itself or the master client may.</summary>
@@ -67,7 +67,7 @@ public sealed partial class NetClient
         }
 
         DestroyObjectsOfLocally(player.ActorNumber);
-        return OfflineMode || Enqueue(new DestroyPlayerObjectsRequest { ActorNumber = player.ActorNumber });
+        return Enqueue(new DestroyPlayerObjectsRequest { ActorNumber = player.ActorNumber });
     }
 
     private GameObject? InstantiateForRoom(string templateName, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomObject)
@@ -99,20 +99,17 @@ public sealed partial class NetClient
             return null;
         }
 
-        if (!OfflineMode)
+        Enqueue(new InstantiateRequest
         {
-            Enqueue(new InstantiateRequest
-            {
-                Template = templateName!,
-                Position = [position.X, position.Y, position.Z],
-                Rotation = [rotation.X, rotation.Y, rotation.Z, rotation.W],
-                Group = group,
-                Data = wireData,
-                ViewIds = [.. scope.Views.Select(v => v.ViewId)],
-                Ownership = [.. scope.Views.Select(v => v.OwnershipTransfer)],
-                RoomObject = roomObject,
-            });
-        }
+            Template = templateName!,
+            Position = [position.X, position.Y, position.Z],
+            Rotation = [rotation.X, rotation.Y, rotation.Z, rotation.W],
+            Group = group,
+            Data = wireData,
+            ViewIds = [.. scope.Views.Select(v => v.ViewId)],
+            Ownership = [.. scope.Views.Select(v => v.OwnershipTransfer)],
+            RoomObject = roomObject,
+        });
 
         AnnounceInstantiation(created, LocalPlayer, scope.Views[0], ServerTimestamp);
         return created;
@@ -123,13 +120,13 @@ public sealed partial class NetClient
         var request = received.Object;
         if (!World.Templates.Contains(request.Template))
         {
-            LogError($"player {received.SenderActor} instantiated \"{request.Template}\", which no template of this game is named; the object is missing here.");
+            LogUnusable($"player {received.SenderActor} instantiated \"{request.Template}\", which no template of this game is named; the object is missing here.");
             return;
         }
 
         if (request.ViewIds.Any(_viewsById.ContainsKey) || request.Position.Length != 3 || request.Rotation.Length != 4)
         {
-            LogError($"the instantiation of \"{request.Template}\" by player {received.SenderActor} clashes with views this client has; skipped.");
+            LogUnusable($"the instantiation of \"{request.Template}\" by player {received.SenderActor} clashes with views this client has; skipped.");
             return;
         }
 
@@ -145,7 +142,7 @@ public sealed partial class NetClient
 
         if (scope.Views.Count != request.ViewIds.Length)
         {
-            LogError($"the template \"{request.Template}\" makes {scope.Views.Count} views here and {request.ViewIds.Length} on player {received.SenderActor}'s machine.");
+            LogUnusable($"the template \"{request.Template}\" makes {scope.Views.Count} views here and {request.ViewIds.Length} on player {received.SenderActor}'s machine.");
         }
 
         AnnounceInstantiation(created, room.GetPlayer(received.SenderActor), scope.Views[0], received.SentServerTimestamp);

@@ -6,36 +6,21 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
-    private bool OnMaster => State is ClientState.ConnectedToMasterServer or ClientState.JoinedLobby;
-
     /// <summary>Joins a lobby; none means the default lobby description.</summary>
     public bool JoinLobby(TypedLobby? lobby = null)
     {
         lobby ??= DefaultLobby;
-        if (OfflineMode)
-        {
-            return JoinLobbyOffline(lobby);
-        }
-
-        if (!OnMaster)
+        if (!_flow.OnMaster)
         {
             return false;
         }
 
         CurrentLobby = new TypedLobby(lobby.Name, lobby.Type);
-        SetState(ClientState.JoiningLobby);
+        _flow.MoveTo(ClientState.JoiningLobby);
         return Enqueue(new JoinLobbyRequest { LobbyName = lobby.Name, LobbyType = lobby.Type });
     }
 
-    public bool LeaveLobby()
-    {
-        if (OfflineMode)
-        {
-            return LeaveLobbyOffline();
-        }
-
-        return State == ClientState.JoinedLobby && Enqueue(new LeaveLobbyRequest());
-    }
+    public bool LeaveLobby() => State == ClientState.JoinedLobby && Enqueue(new LeaveLobbyRequest());
 
     /// <summary>Creates a room and joins it; a room without a name gets one from the server.</summary>
     public bool CreateRoom(string? roomName, RoomOptions? options = null, TypedLobby? lobby = null, IReadOnlyList<string>? expectedUsers = null) =>
@@ -52,12 +37,7 @@ public sealed partial class NetClient
             return false;
         }
 
-        if (OfflineMode)
-        {
-            return EnterOfflineRoom(roomName, null, created: false);
-        }
-
-        return OnMaster && Enqueue(new JoinRoomRequest { RoomName = roomName, ExpectedUsers = expectedUsers?.ToArray() });
+        return _flow.OnMaster && Enqueue(new JoinRoomRequest { RoomName = roomName, ExpectedUsers = expectedUsers?.ToArray() });
     }
 
     /// <summary>Joins any open room of the default lobby, filling the oldest first.</summary>
@@ -67,12 +47,7 @@ public sealed partial class NetClient
     public bool JoinRandomRoom(PropertyTable? expectedCustomRoomProperties, byte expectedMaxPlayers, MatchmakingMode matchmakingMode = MatchmakingMode.FillRoom,
         TypedLobby? lobby = null, string? sqlLobbyFilter = null, IReadOnlyList<string>? expectedUsers = null)
     {
-        if (OfflineMode)
-        {
-            return EnterOfflineRoom(null, null, created: false);
-        }
-
-        if (!OnMaster || !TryToWire(expectedCustomRoomProperties, out var expected))
+        if (!_flow.OnMaster || !TryToWire(expectedCustomRoomProperties, out var expected))
         {
             return false;
         }
@@ -90,32 +65,15 @@ public sealed partial class NetClient
         });
     }
 
-    /// <summary>Takes back this client's inactive place in a room, within the room's player time to live.</summary>
-    public bool RejoinRoom(string roomName)
-    {
-        if (OfflineMode || string.IsNullOrEmpty(roomName) || !OnMaster)
-        {
-            return false;
-        }
-
-        _lastRoomName = roomName;
-        return Enqueue(new JoinRoomRequest { RoomName = roomName, Rejoin = true });
-    }
-
     /// <summary>Leaves the room for the master; with <paramref name="becomeInactive"/> the place is kept for a rejoin.</summary>
     public bool LeaveRoom(bool becomeInactive = false)
     {
-        if (OfflineMode)
-        {
-            return LeaveOfflineRoom();
-        }
-
         if (!InRoom)
         {
             return false;
         }
 
-        SetState(ClientState.Leaving);
+        _flow.MoveTo(ClientState.Leaving);
         return Enqueue(new LeaveRoomRequest { BecomeInactive = becomeInactive });
     }
 
@@ -123,18 +81,13 @@ public sealed partial class NetClient
     public bool FindFriends(IReadOnlyList<string> userIds)
     {
         ArgumentNullException.ThrowIfNull(userIds);
-        return !OfflineMode && OnMaster && userIds.Count > 0 && Enqueue(new FindFriendsRequest { UserIds = [.. userIds] });
+        return !OfflineMode && _flow.OnMaster && userIds.Count > 0 && Enqueue(new FindFriendsRequest { UserIds = [.. userIds] });
     }
 
     private bool RequestRoom(string? roomName, RoomOptions? options, TypedLobby? lobby, IReadOnlyList<string>? expectedUsers, bool joinOrCreate)
     {
-        if (OfflineMode)
-        {
-            return EnterOfflineRoom(roomName, options, created: true);
-        }
-
         options ??= new RoomOptions();
-        if (!OnMaster || !TryToWire(options.CustomRoomProperties, out _))
+        if (!_flow.OnMaster || !TryToWire(options.CustomRoomProperties, out _))
         {
             return false;
         }

@@ -1,15 +1,11 @@
-using Splashmoor.Net.Callbacks;
-using Splashmoor.Net.Rooms;
+using Splashmoor.Net.Connection;
 using Splashmoor.Protocol.Codes;
-using Splashmoor.Protocol.Messages;
 
 namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
-    private const string OfflineRoomName = "offline room";
-
-    private bool _offlineMode;
+    private OfflineTransport? _offline;
 
     /// <summary>
     /// With no connection, the client plays a room of its own: the same operations answer with the same callbacks,
@@ -17,120 +13,56 @@ public sealed partial class NetClient
     /// </summary>
     public bool OfflineMode
     {
-        get => _offlineMode;
+        get => _offline is not null;
         set
         {
-            if (value == _offlineMode)
+            if (value == OfflineMode)
             {
                 return;
             }
 
-            if (value && State is not (ClientState.PeerCreated or ClientState.Disconnected))
+            if (value && !_flow.IsIdle)
             {
                 LogError("offline mode cannot start while connected; disconnect first.");
                 return;
             }
 
-            _offlineMode = value;
             if (value)
             {
+                _offline = new OfflineTransport(Later, () => ServerTimestamp);
+                _transport = Use(_offline);
                 ConnectOffline();
             }
             else
             {
-                ClearRoom();
-                CurrentLobby = null;
-                SetState(ClientState.Disconnected);
+                LeaveOfflineRoom();
             }
         }
     }
 
+    // The offline room's master is where the way from its game server leads back to.
     private bool ConnectOffline()
     {
-        if (OnMaster || InRoom)
+        if (!_flow.IsIdle)
         {
             return false;
         }
 
-        SetState(ClientState.ConnectedToMasterServer);
-        RaiseLater<IConnectionCallbacks>(c => c.OnConnectedToMaster());
-        return true;
+        _ticket = null;
+        _masterAddress = (OfflineTransport.Host, 0);
+        return StartConnecting(ServerKind.Master, OfflineTransport.Host, 0, ClientState.ConnectingToMasterServer, announce: false);
     }
 
-    private void DisconnectOffline()
+    // Leaving offline mode ends the room without a disconnection callback: there was no connection to lose.
+    private void LeaveOfflineRoom()
     {
-        if (State is ClientState.PeerCreated or ClientState.Disconnected)
-        {
-            return;
-        }
-
+        _offline!.Dispose();
+        _offline = null;
+        _transport = _udp;
+        _flow.Ended(DisconnectCause.None);
+        DropOutgoing();
         ClearRoom();
         CurrentLobby = null;
-        SetState(ClientState.Disconnected);
-        RaiseLater<IConnectionCallbacks>(c => c.OnDisconnected(DisconnectCause.DisconnectByClientLogic));
-    }
-
-    private bool JoinLobbyOffline(TypedLobby lobby)
-    {
-        if (!OnMaster)
-        {
-            return false;
-        }
-
-        CurrentLobby = new TypedLobby(lobby.Name, lobby.Type);
-        SetState(ClientState.JoinedLobby);
-        RaiseLater<ILobbyCallbacks>(c => c.OnJoinedLobby());
-        return true;
-    }
-
-    private bool LeaveLobbyOffline()
-    {
-        if (State != ClientState.JoinedLobby)
-        {
-            return false;
-        }
-
-        CurrentLobby = null;
-        SetState(ClientState.ConnectedToMasterServer);
-        RaiseLater<ILobbyCallbacks>(c => c.OnLeftLobby());
-        return true;
-    }
-
-    private bool EnterOfflineRoom(string? roomName, RoomOptions? options, bool created)
-    {
-        if (!OnMaster)
-        {
-            return false;
-        }
-
-        var room = new Room(this, string.IsNullOrEmpty(roomName) ? OfflineRoomName : roomName);
-        var data = (options ?? new RoomOptions()).ToData();
-        room.Apply(new RoomData { Name = room.Name, Options = data, CustomProperties = data.CustomRoomProperties ?? [], MasterClientId = 1 });
-        LocalPlayer.ActorNumber = 1;
-        room.Add(LocalPlayer);
-        CurrentLobby = null;
-        CurrentRoom = room;
-        SetState(ClientState.Joined);
-        if (created)
-        {
-            RaiseLater<IMatchmakingCallbacks>(c => c.OnCreatedRoom());
-        }
-
-        RaiseLater<IMatchmakingCallbacks>(c => c.OnJoinedRoom());
-        return true;
-    }
-
-    private bool LeaveOfflineRoom()
-    {
-        if (!InRoom)
-        {
-            return false;
-        }
-
-        ClearRoom();
-        SetState(ClientState.ConnectedToMasterServer);
-        RaiseLater<IMatchmakingCallbacks>(c => c.OnLeftRoom());
-        RaiseLater<IConnectionCallbacks>(c => c.OnConnectedToMaster());
-        return true;
+        _flow.MoveTo(ClientState.Disconnected);
     }
 }

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Logging;
 using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Connection;
 using Splashmoor.Net.Rooms;
@@ -9,7 +10,25 @@ namespace Splashmoor.Net;
 
 public sealed partial class NetClient
 {
+    /// <summary>Lines about calls, objects and updates that arrived and cannot be used: a few every few seconds, however many another player sends.</summary>
+    private readonly ThrottledLog _unusable = new(DropReportSeconds, linesPerInterval: 5);
+
+    // A fault while acting on one message must not stop the frame, nor the messages after it.
     private void OnTransportReceived(Message message)
+    {
+        try
+        {
+            Dispatch(message);
+        }
+#pragma warning disable CA1031
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogError($"handling {message.GetType().Name} failed: {e}");
+        }
+    }
+
+    private void Dispatch(Message message)
     {
         switch (message)
         {
@@ -39,56 +58,6 @@ public sealed partial class NetClient
         }
     }
 
-    private void OnRedirect(GameServerRedirect redirect)
-    {
-        _redirect = redirect;
-        _lastRoomName = redirect.RoomName;
-        CurrentLobby = null;
-        Hop(ClientState.DisconnectingFromMasterServer, ServerKind.GameServer, redirect.Host, redirect.Port, ClientState.ConnectingToGameServer);
-    }
-
-    private void OnJoinResponse(JoinedRoomResponse response)
-    {
-        if (response.ReturnCode != ReturnCode.Ok || response.Room is null)
-        {
-            RaiseJoinFailure(response.Operation, (short)response.ReturnCode, response.Message);
-            if (_transport.Kind == ServerKind.GameServer)
-            {
-                HopToMaster(ClientState.DisconnectingFromGameServer);
-            }
-
-            return;
-        }
-
-        var room = new Room(this, response.Room.Name);
-        room.Apply(response.Room);
-        LocalPlayer.ActorNumber = response.ActorNumber;
-        foreach (var data in response.Players)
-        {
-            room.Add(PlayerFrom(data));
-        }
-
-        CurrentRoom = room;
-        SetState(ClientState.Joined);
-        if (response.Created)
-        {
-            Raise<IMatchmakingCallbacks>(c => c.OnCreatedRoom());
-        }
-
-        Raise<IMatchmakingCallbacks>(c => c.OnJoinedRoom());
-        SyncSceneWithRoom();
-    }
-
-    private void RaiseJoinFailure(OperationCode operation, short code, string message)
-    {
-        switch (operation)
-        {
-            case OperationCode.CreateRoom: Raise<IMatchmakingCallbacks>(c => c.OnCreateRoomFailed(code, message)); break;
-            case OperationCode.JoinRandomRoom: Raise<IMatchmakingCallbacks>(c => c.OnJoinRandomFailed(code, message)); break;
-            default: Raise<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(code, message)); break;
-        }
-    }
-
     private void OnOperationResponse(OperationResponse response)
     {
         if (response.Operation == OperationCode.WebRpc)
@@ -109,12 +78,12 @@ public sealed partial class NetClient
         switch (response.Operation)
         {
             case OperationCode.JoinLobby:
-                SetState(ClientState.JoinedLobby);
+                _flow.MoveTo(ClientState.JoinedLobby);
                 Raise<ILobbyCallbacks>(c => c.OnJoinedLobby());
                 break;
             case OperationCode.LeaveLobby:
                 CurrentLobby = null;
-                SetState(ClientState.ConnectedToMasterServer);
+                _flow.MoveTo(ClientState.ConnectedToMasterServer);
                 Raise<ILobbyCallbacks>(c => c.OnLeftLobby());
                 break;
             case OperationCode.LeaveRoom:
@@ -163,6 +132,7 @@ public sealed partial class NetClient
                 break;
             case MasterClientSwitchedEvent switched:
                 room.MasterClientId = switched.ActorNumber;
+                _sceneViewsToState = true;
                 if (room.GetPlayer(switched.ActorNumber) is { } master)
                 {
                     Raise<IInRoomCallbacks>(c => c.OnMasterClientSwitched(master));
@@ -209,6 +179,9 @@ public sealed partial class NetClient
             Raise<IInRoomCallbacks>(c => c.OnPlayerPropertiesUpdate(player, change));
         }
     }
+
+    private void LogUnusable(string message, LogLevel level = LogLevel.Error) =>
+        _unusable.Report(World.Log, World.Time.ElapsedDouble, "<color=red>NetClient:</color> " + message, level);
 
     private void ClearRoom()
     {

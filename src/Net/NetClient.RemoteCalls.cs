@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Logging;
 using Splashmoor.Net.Rooms;
 using Splashmoor.Net.Views;
 using Splashmoor.Protocol;
@@ -17,7 +18,7 @@ public sealed partial class NetClient
             return false;
         }
 
-        return OfflineMode || Enqueue(new RemoveBufferedRpcsRequest { ActorNumber = player.ActorNumber });
+        return Enqueue(new RemoveBufferedRpcsRequest { ActorNumber = player.ActorNumber });
     }
 
     internal bool SendRpc(NetworkView view, string method, RpcTarget? target, Player? player, object?[]? arguments)
@@ -53,7 +54,7 @@ public sealed partial class NetClient
                 RpcTarget.All or RpcTarget.AllBuffered => (true, true),
                 RpcTarget.Others or RpcTarget.OthersBuffered => (false, true),
                 RpcTarget.MasterClient => (IsMasterClient, !IsMasterClient),
-                RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer => (OfflineMode, true),
+                RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer => (false, true),
                 _ => (false, false),
             };
         if (!runHere && !viaServer)
@@ -67,10 +68,10 @@ public sealed partial class NetClient
             // The sender's own copy runs at the next dispatch, as a received call would.
             var viewId = view.ViewId;
             var timestamp = ServerTimestamp;
-            _local.Enqueue(() => ExecuteRpc(LocalPlayer.ActorNumber, viewId, method, wire, timestamp));
+            Later(() => ExecuteRpc(LocalPlayer.ActorNumber, viewId, method, wire, timestamp));
         }
 
-        return OfflineMode || !viaServer || Enqueue(new RpcRequest
+        return !viaServer || Enqueue(new RpcRequest
         {
             ViewId = view.ViewId,
             Method = method,
@@ -84,7 +85,7 @@ public sealed partial class NetClient
     {
         if (GetView(viewId) is not { } view)
         {
-            World.Log.Warning($"<color=red>NetClient:</color> the remote call \"{method}\" came for view {viewId}, which this client does not have; dropped.");
+            LogUnusable($"the remote call \"{method}\" came for view {viewId}, which this client does not have; dropped.", LogLevel.Warning);
             return;
         }
 
@@ -92,7 +93,7 @@ public sealed partial class NetClient
         var info = new NetMessageInfo(CurrentRoom?.GetPlayer(senderActor), view, sentServerTimestamp);
         if (RpcHandlers.Invoke(view, method, received, info) is { } error)
         {
-            LogError(error);
+            LogUnusable(error);
         }
     }
 }

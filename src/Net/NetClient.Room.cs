@@ -13,18 +13,13 @@ public sealed partial class NetClient
             return false;
         }
 
-        if (OfflineMode)
-        {
-            return player.IsLocal;
-        }
-
         return Enqueue(new SetMasterClientRequest { ActorNumber = player.ActorNumber });
     }
 
     /// <summary>Has the server disconnect another player; only the master client may.</summary>
     public bool CloseConnection(Player? player)
     {
-        if (OfflineMode || player is null || player.IsLocal || !IsMasterClient || CurrentRoom!.GetPlayer(player.ActorNumber) != player)
+        if (player is null || player.IsLocal || !IsMasterClient || CurrentRoom!.GetPlayer(player.ActorNumber) != player)
         {
             return false;
         }
@@ -70,20 +65,16 @@ public sealed partial class NetClient
         var actor = target?.ActorNumber ?? 0;
 
         // When the server does not echo the change to its sender, the sender applies it at once.
-        if (OfflineMode || (!room.BroadcastPropertiesChangeToAll && expected is null))
+        if (!room.BroadcastPropertiesChangeToAll && expected is null)
         {
             var change = new PropertyTable(properties);
-            _local.Enqueue(() =>
+            Later(() =>
             {
                 if (CurrentRoom == room)
                 {
                     ApplyPropertiesChange(room, actor, change);
                 }
             });
-            if (OfflineMode)
-            {
-                return true;
-            }
         }
 
         return Enqueue(new SetPropertiesRequest { TargetActor = actor, Properties = wire!, Expected = expectedWire, WebFlags = webFlags });
@@ -104,12 +95,12 @@ public sealed partial class NetClient
             room.ExpectedUsers = [];
         }
 
-        return OfflineMode || Enqueue(new UpdateRoomRequest { IsOpen = isOpen, IsVisible = isVisible, ClearExpectedUsers = clearExpectedUsers });
+        return Enqueue(new UpdateRoomRequest { IsOpen = isOpen, IsVisible = isVisible, ClearExpectedUsers = clearExpectedUsers });
     }
 
     internal void OnLocalNickNameChanged(string nickName)
     {
-        if (InRoom && !OfflineMode)
+        if (InRoom)
         {
             Enqueue(new SetNickNameRequest { NickName = nickName });
         }

@@ -11,14 +11,24 @@ public sealed partial class NetClient
     /// <summary>Views per update message, which keeps a message of small updates within one packet.</summary>
     private const int ViewsPerUpdate = 16;
 
-    private readonly List<Message> _sequenced = [];
     private long _nextSerializationMs;
+    private int _serializationRate = 10;
 
-    /// <summary>Frame step 7: the views this client controls write their observed components, at the serialization rate.</summary>
+    /// <summary>How many times per second the state of network views is written.</summary>
+    public int SerializationRate
+    {
+        get => _serializationRate;
+        set => _serializationRate = Math.Clamp(value, 1, 1000);
+    }
+
+    /// <summary>
+    /// Frame step 7: the views this client controls write their observed components, at the serialization rate;
+    /// in the offline room no one would read them.
+    /// </summary>
     private void WriteSerializationWhenDue()
     {
-        var now = Environment.TickCount64;
-        if (!InRoom || OfflineMode || now < _nextSerializationMs)
+        var now = WorldMs;
+        if (!InRoom || _transport.IsInProcess || now < _nextSerializationMs)
         {
             return;
         }
@@ -47,7 +57,7 @@ public sealed partial class NetClient
 
         foreach (var chunk in updates.Chunk(ViewsPerUpdate))
         {
-            _sequenced.Add(new SerializeRequest { Updates = chunk });
+            EnqueueSequenced(new SerializeRequest { Updates = chunk });
         }
     }
 
@@ -62,7 +72,7 @@ public sealed partial class NetClient
                 continue;
             }
 
-            var stream = new NetStream(isWriting: false, update.Values, LogError);
+            var stream = new NetStream(isWriting: false, update.Values, m => LogUnusable(m));
             var info = new NetMessageInfo(sender, view, received.SentServerTimestamp);
             foreach (var observed in view.ObservedComponents.ToArray())
             {
@@ -91,15 +101,5 @@ public sealed partial class NetClient
 
                 break;
         }
-    }
-
-    private void SendSequenced()
-    {
-        foreach (var message in _sequenced)
-        {
-            _transport.SendSequenced(message);
-        }
-
-        _sequenced.Clear();
     }
 }

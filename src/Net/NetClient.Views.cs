@@ -13,6 +13,9 @@ public sealed partial class NetClient
     private readonly List<NetworkView> _views = [];
     private InstantiationScope? _instantiating;
 
+    /// <summary>The scene's views changed, or this client joined or became the master client: the master states them.</summary>
+    private bool _sceneViewsToState;
+
     /// <summary>Every registered view, in the order the client registered them.</summary>
     public IReadOnlyList<NetworkView> Views => _views;
 
@@ -34,6 +37,7 @@ public sealed partial class NetClient
         else
         {
             id = InstantiationScope.FirstFree(0, fromTop: false, _viewsById.ContainsKey);
+            _sceneViewsToState = true;
         }
 
         if (id == 0 || _viewsById.ContainsKey(id))
@@ -80,6 +84,23 @@ public sealed partial class NetClient
         view.SetViewId(viewId);
         _viewsById[viewId] = view;
         _views.Add(view);
+        _sceneViewsToState = true;
+    }
+
+    /// <summary>The server takes a scene view's ownership option from the master client's content only.</summary>
+    private void StateSceneViewsWhenDue()
+    {
+        if (!_sceneViewsToState || !IsMasterClient)
+        {
+            return;
+        }
+
+        _sceneViewsToState = false;
+        var scene = _views.Where(v => v.IsAlive() && v.InstantiationId == 0 && ViewIds.IsInRangeOf(v.ViewId, 0)).ToArray();
+        if (scene.Length > 0)
+        {
+            Enqueue(new SceneViewsRequest { ViewIds = [.. scene.Select(v => v.ViewId)], Ownership = [.. scene.Select(v => v.OwnershipTransfer)] });
+        }
     }
 
     internal int ControllerOf(NetworkView view)
@@ -100,12 +121,6 @@ public sealed partial class NetClient
             return false;
         }
 
-        if (OfflineMode)
-        {
-            ApplyOwnership(view, actorNumber);
-            return true;
-        }
-
         return Enqueue(new OwnershipRequest { ViewId = view.ViewId, NewOwner = actorNumber, Option = view.OwnershipTransfer });
     }
 
@@ -114,11 +129,6 @@ public sealed partial class NetClient
         if (!CanSendFor(view, "ownership request"))
         {
             return false;
-        }
-
-        if (OfflineMode)
-        {
-            return true;
         }
 
         return Enqueue(new OwnershipRequest { ViewId = view.ViewId, AskOwner = true, Option = view.OwnershipTransfer });
@@ -147,19 +157,7 @@ public sealed partial class NetClient
     {
         var previous = view.Owner;
         view.OwnerActorNumber = newOwner;
-        RaiseLaterIfOffline<IOwnershipCallbacks>(c => c.OnOwnershipTransferred(view, previous));
-    }
-
-    private void RaiseLaterIfOffline<T>(Action<T> callback) where T : class
-    {
-        if (OfflineMode)
-        {
-            RaiseLater(callback);
-        }
-        else
-        {
-            Raise(callback);
-        }
+        Raise<IOwnershipCallbacks>(c => c.OnOwnershipTransferred(view, previous));
     }
 
     /// <summary>A player gone for good takes its objects along when the room cleans up after leavers.</summary>

@@ -14,22 +14,36 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     /// <summary>Version of the client's protocol, part of the application version text.</summary>
     public const string ClientVersion = "1.0";
 
-    private readonly ClientTransport _transport;
-    private readonly List<Message> _outgoing = [];
-    private readonly Queue<Action> _local = [];
-    private string? _appId;
-    private long _lastSendMs;
-    private int _sendRate = 30;
-    private int _serializationRate = 10;
+    /// <summary>A flood of bad packets writes one line in this many seconds, not one a packet.</summary>
+    private const double DropReportSeconds = 5;
 
-    public NetClient(NetSettings? settings = null)
+    private readonly ClientTransport _udp;
+    private static readonly TimeSpan LeaveDrainLimit = TimeSpan.FromMilliseconds(500);
+    private readonly ThrottledLog _drops = new(DropReportSeconds);
+    private readonly ConnectionFlow _flow;
+
+    /// <summary>The UDP transport, or the offline room while in offline mode.</summary>
+    private IClientTransport _transport;
+
+    /// <summary>Depth of calls into the transport that the offline room answers inside.</summary>
+    private int _answering;
+    private string? _appId;
+
+    /// <param name="time">The real time that pings and the server clock are measured in; the system's when left out.</param>
+    public NetClient(NetSettings? settings = null, TimeProvider? time = null)
     {
         Settings = settings ?? new NetSettings();
-        _transport = new ClientTransport(Settings.DisconnectTimeoutMs);
-        _transport.Connected += OnTransportConnected;
-        _transport.Received += OnTransportReceived;
-        _transport.Disconnected += OnTransportDisconnected;
-        _transport.PingAnswered += OnPingAnswered;
+        // Real time only measures the network: pings and the server clock; everything paced runs on the world's time.
+#pragma warning disable RS0030
+        _time = time ?? TimeProvider.System;
+#pragma warning restore RS0030
+        _clockStart = _time.GetTimestamp();
+        _flow = new ConnectionFlow(message => World.Log.Warning("<color=red>NetClient:</color> " + message));
+        _udp = new ClientTransport(Settings.DisconnectTimeoutMs, _time);
+        // A malformed message, from the server or relayed from another player, is never acted on.
+        _udp.Dropped += what => _drops.Report(World.Log, World.Time.ElapsedDouble, what);
+        _udp.PingAnswered += OnPingAnswered;
+        _transport = Use(_udp);
         LocalPlayer = new Player(this, -1, isLocal: true);
     }
 
@@ -49,10 +63,14 @@ public sealed partial class NetClient : WorldSystem, IDisposable
 
     public NetSettings Settings { get; }
 
-    public ClientState State { get; private set; } = ClientState.PeerCreated;
+    public ClientState State => _flow.State;
 
     /// <summary>Raised on every state change, with the previous and the new state.</summary>
-    public event Action<ClientState, ClientState>? StateChanged;
+    public event Action<ClientState, ClientState>? StateChanged
+    {
+        add => _flow.Changed += value;
+        remove => _flow.Changed -= value;
+    }
 
     /// <summary>Used by the next connection; none authenticates with a user id of the server's choice.</summary>
     public AuthenticationValues? AuthValues { get; set; }
@@ -72,20 +90,6 @@ public sealed partial class NetClient : WorldSystem, IDisposable
 
     /// <summary>The game version and the client's protocol version, as one text.</summary>
     public string AppVersion => $"{GameVersion}_{ClientVersion}";
-
-    /// <summary>Packages sent per second; what operations queue goes out at this rate.</summary>
-    public int SendRate
-    {
-        get => _sendRate;
-        set => _sendRate = Math.Clamp(value, 1, 1000);
-    }
-
-    /// <summary>How many times per second the state of network views is written.</summary>
-    public int SerializationRate
-    {
-        get => _serializationRate;
-        set => _serializationRate = Math.Clamp(value, 1, 1000);
-    }
 
     /// <summary>While false, nothing that arrived is dispatched; it waits, in order.</summary>
     public bool IsMessageQueueRunning { get; set; } = true;
@@ -133,10 +137,6 @@ public sealed partial class NetClient : WorldSystem, IDisposable
     /// <summary>Round trip to the server in milliseconds.</summary>
     public int Ping => _transport.RoundTripTime;
 
-    public string? CloudRegion { get; private set; }
-
-    public RegionList? RegionList { get; private set; }
-
     public int CountOfPlayersOnMaster { get; private set; }
 
     public int CountOfPlayersInRooms { get; private set; }
@@ -145,7 +145,24 @@ public sealed partial class NetClient : WorldSystem, IDisposable
 
     public int CountOfRooms { get; private set; }
 
-    public void Dispose() => _transport.Dispose();
+    /// <summary>Ends the client: a room it is in is left for good first, so the others see the player go rather than wait out its time to live.</summary>
+    public void Dispose()
+    {
+        if (!OfflineMode && InRoom && LeaveRoom())
+        {
+            // Sent now, not at the next frame's send: without it the room keeps the player for its time to live.
+            foreach (var message in _outgoing)
+            {
+                _transport.Send(message, Delivery.Reliable);
+            }
+
+            _outgoing.Clear();
+            _udp.Drain(LeaveDrainLimit);
+        }
+
+        _transport.Dispose();
+        _udp.Dispose();
+    }
 
     protected override void OnFrameBegin()
     {
@@ -157,61 +174,52 @@ public sealed partial class NetClient : WorldSystem, IDisposable
             return;
         }
 
-        while (_local.TryDequeue(out var work))
-        {
-            work();
-        }
-
+        RunLocalWork();
         _transport.Poll();
     }
 
     protected override void OnFrameEnd()
     {
         RequestTimeWhenDue();
+        StateSceneViewsWhenDue();
         WriteSerializationWhenDue();
-        var now = Environment.TickCount64;
-        if ((_outgoing.Count == 0 && _sequenced.Count == 0) || now - _lastSendMs < 1000 / SendRate)
-        {
-            return;
-        }
-
-        _lastSendMs = now;
-        foreach (var message in _outgoing)
-        {
-            _transport.Send(message);
-        }
-
-        _outgoing.Clear();
-        SendSequenced();
-        _transport.Flush();
+        SendWhenDue();
     }
 
     protected override void OnDispose() => Dispose();
 
-    private void SetState(ClientState state)
+    private IClientTransport Use(IClientTransport transport)
     {
-        if (state == State)
+        transport.Connected += OnTransportConnected;
+        transport.Received += OnTransportReceived;
+        transport.Disconnected += OnTransportDisconnected;
+        return transport;
+    }
+
+    private void FlushTransport()
+    {
+        _answering++;
+        try
         {
-            return;
+            _transport.Flush();
         }
-
-        var previous = State;
-        State = state;
-        StateChanged?.Invoke(previous, state);
+        finally
+        {
+            _answering--;
+        }
     }
 
-    /// <summary>Queues a request for the frame's send; true when it will go.</summary>
-    internal bool Enqueue(Message message)
+    private void CloseTransport()
     {
-        _outgoing.Add(message);
-        return true;
-    }
-
-    /// <summary>Sends at once: the steps of connecting and joining, which do not wait for the send rate.</summary>
-    private void SendNow(Message message)
-    {
-        _transport.Send(message);
-        _transport.Flush();
+        _answering++;
+        try
+        {
+            _transport.Disconnect();
+        }
+        finally
+        {
+            _answering--;
+        }
     }
 
     private void LogError(string message) => World.Log.Error("<color=red>NetClient:</color> " + message);

@@ -12,6 +12,12 @@ public static class Wire
     /// <summary>Deep enough for arrays of arrays inside a property table, shallow enough to stop a nesting bomb.</summary>
     public const int MaxValueDepth = 16;
 
+    /// <summary>
+    /// Arrays and maps one value may nest. The server relays a value inside a deeper message than the one it came in
+    /// (a player's properties inside the joined-room answer, say), so a value must leave the envelope its room.
+    /// </summary>
+    public const int MaxValueNesting = 8;
+
     public static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(CompositeResolver.Create([ValueFormatter.Instance], [StandardResolver.Instance]))
         .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(MaxValueDepth));

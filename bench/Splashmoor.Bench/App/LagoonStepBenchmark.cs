@@ -1,14 +1,19 @@
 using BenchmarkDotNet.Attributes;
 using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Content;
+using Splashmoor.Game;
 using Splashmoor.Game.Craft;
 using Splashmoor.Game.Gameplay;
+using Splashmoor.Game.Flow;
+using Splashmoor.Game.Race;
+using Splashmoor.Net.Views;
 
 namespace Splashmoor.Bench.App;
 
 /// <summary>
-/// One world frame of the shipped lagoon without drawing, riders at full throttle: one rider or eight,
-/// with the waves still or running (every frame then moves the 128 by 128 water mesh).
+/// One world frame of the shipped lagoon's race without drawing, every rider steered round the gates: the player
+/// alone or with the seven rivals (spray, wake, poses and standings included), with the waves still or running
+/// (every frame then moves the 128 by 128 water mesh).
 /// </summary>
 [MemoryDiagnoser]
 public class LagoonStepBenchmark : IDisposable
@@ -28,17 +33,18 @@ public class LagoonStepBenchmark : IDisposable
     public void Setup()
     {
         _world = new World();
-        var content = ContentSet.Load(ContentRoot(), new ContentTypes().Register(typeof(Buoyancy).Assembly));
+        var content = ContentSet.Load(ContentRoot(), GameContentTypes.Create());
         if (content.Errors.Count > 0)
             throw new InvalidOperationException(string.Join(Environment.NewLine, content.Errors));
         content.Install(_world);
+        Autopilot.Engage(_world);
+        _world.Services.Set(new RiderProfile(solo: true));
         _world.Scenes.Load("Lagoon");
-        // The others line up beside the start, each on its own machine.
-        for (var i = 1; i < Riders; i++)
-            _world.Templates.Instantiate("Watercraft", new System.Numerics.Vector3(10f + 4f * i, 0.2f, 26f + (i % 2) * 8f), System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
-        _world.Input.SetAxis("Throttle", 1f);
+        foreach (var rival in _world.FindComponents<RaceProgress>().Where(r => r.GameObject.Tag == "Rival").Skip(Riders - 1).ToList())
+            rival.GameObject.Destroy();
         _waves = [.. _world.FindComponents<ondulacao>()];
-        for (var i = 0; i < 60; i++)
+        // Past the countdown and into the first turn, where the spray is thick.
+        for (var i = 0; i < 60 * 6; i++)
             Step();
     }
 

@@ -1,26 +1,25 @@
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Content;
-using Splashmoor.Game.Craft;
-using Splashmoor.Net.Views;
+using Splashmoor.Game;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Hosting;
 
 /// <summary>The game's content: its types, and its scenes and templates registered with a world.</summary>
 internal static class GameContent
 {
-    /// <summary>Components, actions and enumerations of the game and of the multiplayer client, besides the engine's and the runtime's.</summary>
-    public static ContentTypes Types() => new ContentTypes().Register(typeof(Buoyancy).Assembly).Register(typeof(NetworkView).Assembly);
+    public static ContentTypes Types() => GameContentTypes.Create();
 
     /// <summary>Registers every scene and template; content with any error installs nothing and fails with all its messages.</summary>
     public static void Install(World world, AppSettings settings)
     {
         var root = settings.ContentPath;
         if (!Directory.Exists(root))
-            throw new InvalidOperationException($"No content folder at {root}.");
+            throw new InvalidSettingsException($"Game:ContentDirectory: no content folder at {root}.");
         var content = ContentSet.Load(root, Types());
         if (content.Errors.Count > 0)
-            throw new InvalidOperationException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
+            throw new InvalidDataException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
         content.Install(world);
     }
 }

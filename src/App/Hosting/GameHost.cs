@@ -1,9 +1,11 @@
+using Splashmoor.App.Cli;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
-using Splashmoor.Game.Craft;
+using Splashmoor.Game.Flow;
 using Splashmoor.Game.Gameplay;
 using Splashmoor.Net;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Hosting;
 
@@ -11,7 +13,8 @@ namespace Splashmoor.App.Hosting;
 internal static class GameHost
 {
     /// <param name="online">Where the world goes when the player rides online; none leaves the client's defaults.</param>
-    public static World CreateWorld(AppSettings settings, string? preferencesPath, IOnlineHost? online = null, bool logToTerminal = true)
+    /// <param name="rider">Who rides in the world; none: the first window's rider.</param>
+    public static World CreateWorld(AppSettings settings, string? preferencesPath, IOnlineHost? online = null, bool logToTerminal = true, RiderProfile? rider = null)
     {
         var world = new World(new WorldOptions { PreferencesPath = preferencesPath });
         if (logToTerminal) world.Log.AddSink(new TerminalLogSink(Console.Out));
@@ -21,6 +24,7 @@ internal static class GameHost
             world.AddSystem(client);
             world.Services.Set<ICurrentRoom>(new NetCurrentRoom(client));
             if (online is not null) world.Services.Set(online);
+            if (rider is not null) world.Services.Set(rider);
             GameContent.Install(world, settings);
         }
         catch
@@ -34,16 +38,31 @@ internal static class GameHost
     /// <summary>Loads <paramref name="scene"/>, or the configured start scene, or the first of the build.</summary>
     public static void LoadStartScene(World world, AppSettings settings, string? scene = null)
     {
-        var name = scene ?? settings.Game.StartScene;
-        if (name is not null)
+        var build = world.Scenes.BuildOrder;
+        if (scene is not null)
         {
-            if (!world.Scenes.Contains(name))
-                throw new InvalidOperationException($"No scene named \"{name}\" is in the build ({string.Join(", ", world.Scenes.BuildOrder)}).");
-            world.Scenes.Load(name);
+            if (!build.Contains(scene))
+                throw new UsageException(NotInBuild("--scene", scene, build));
+            world.Scenes.Load(scene);
         }
-        else if (world.Scenes.BuildOrder.Count > 0)
+        else if (settings.Game.StartScene is { } start)
+        {
+            RequireStartScene(build, start);
+            world.Scenes.Load(start);
+        }
+        else if (build.Count > 0)
         {
             world.Scenes.Load(0);
         }
     }
+
+    /// <exception cref="InvalidSettingsException">The configured start scene is not in <paramref name="buildOrder"/>.</exception>
+    public static void RequireStartScene(IReadOnlyList<string> buildOrder, string start)
+    {
+        if (!buildOrder.Contains(start))
+            throw new InvalidSettingsException(NotInBuild("Game:StartScene", start, buildOrder));
+    }
+
+    private static string NotInBuild(string key, string name, IReadOnlyList<string> buildOrder) =>
+        $"{key} names \"{name}\", which is not a scene of the build ({string.Join(", ", buildOrder)}).";
 }

@@ -4,7 +4,11 @@ using EngineKey = Splashmoor.Engine.Input.Key;
 
 namespace Splashmoor.App.Input;
 
-/// <summary>Reads the keyboard and the first gamepad and feeds the world's input state before each frame.</summary>
+/// <summary>
+/// Reads the keyboard and the first gamepad and feeds the world's input state before each frame. Key presses come from
+/// the window library's queue of key events as well as from the key states, since a key pressed and let go between two
+/// polls shows in the queue only.
+/// </summary>
 internal static class InputMapper
 {
     private const float StickDeadZone = 0.15f;
@@ -19,11 +23,21 @@ internal static class InputMapper
         (EngineKey.Enter, GamepadButton.RightFaceDown), (EngineKey.Escape, GamepadButton.MiddleRight),
     ];
 
-    public static void Feed(InputState input)
+    private static readonly HashSet<KeyboardKey> s_pressed = [];
+
+    /// <summary>Feeds the input; returns the keys pressed since the last poll, however briefly.</summary>
+    public static IReadOnlySet<KeyboardKey> Feed(InputState input)
     {
+        s_pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            s_pressed.Add((KeyboardKey)k);
         var pad = Raylib.IsGamepadAvailable(0) ? 0 : -1;
         foreach (var (key, raylib) in Keys)
+        {
+            // Down first, then the state: a tap reads as one frame down.
+            if (s_pressed.Contains(raylib)) input.SetKey(key, true);
             input.SetKey(key, Raylib.IsKeyDown(raylib));
+        }
         if (pad >= 0)
         {
             foreach (var (key, button) in PadKeys)
@@ -36,8 +50,11 @@ internal static class InputMapper
         input.SetAxis(InputNames.Throttle, Combine(KeyAxis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down), PadThrottle(pad)));
         input.SetAxis(InputNames.Steer, Combine(KeyAxis(KeyboardKey.D, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.Left), PadAxis(pad, GamepadAxis.LeftX)));
         input.SetButton(InputNames.Brake, Raylib.IsKeyDown(KeyboardKey.Space) || PadButton(pad, GamepadButton.RightFaceLeft));
+        if (s_pressed.Contains(KeyboardKey.Enter) || s_pressed.Contains(KeyboardKey.KpEnter)) input.SetButton(InputNames.Submit, true);
         input.SetButton(InputNames.Submit, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || PadButton(pad, GamepadButton.RightFaceDown));
+        if (s_pressed.Contains(KeyboardKey.Escape)) input.SetButton(InputNames.Cancel, true);
         input.SetButton(InputNames.Cancel, Raylib.IsKeyDown(KeyboardKey.Escape) || PadButton(pad, GamepadButton.RightFaceRight) || PadButton(pad, GamepadButton.MiddleRight));
+        return s_pressed;
     }
 
     /// <summary>The stronger of two sources, so that keyboard and pad both work without fighting.</summary>

@@ -1,26 +1,32 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Splashmoor.App.Hosting;
-using Splashmoor.App.Input;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
+using Splashmoor.Fsm.Machines;
+using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Craft;
-using Splashmoor.Net;
+using Splashmoor.Game.Flow;
+using Splashmoor.Game.Race;
 
 namespace Splashmoor.App.Online;
 
 /// <summary>
-/// Headless players for load: each is a world of its own that goes online, joins a room and rides in circles,
-/// all stepped on this thread at the game's frame rate.
+/// Headless players for load: each is a world of its own that plays the lagoon's flow as a bot (into the named room,
+/// or the next one after it when that is full) and rides the course on the gate steering, all stepped on this
+/// thread at the game's frame rate.
 /// </summary>
 internal sealed class BotFleet : IDisposable
 {
     public const string Scene = "Lagoon";
 
+    private static readonly string[] s_inRoom = ["Enter Room", "Room", "Share Room", "Ready", "Start Countdown", "Countdown", "Race Ad", "Racing", "Paused", "Restart", "Results", "Save Best", "Results Shown", "Results Ad"];
+
     private readonly List<World> _worlds = [];
     private readonly bool[] _joined;
     private readonly TextWriter _output;
 
-    public BotFleet(AppSettings settings, IOnlineHost online, int count, TextWriter output)
+    public BotFleet(AppSettings settings, IOnlineHost online, int count, string room, int roomSize, TextWriter output)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
         _output = output;
@@ -30,10 +36,10 @@ internal sealed class BotFleet : IDisposable
         {
             for (var i = 0; i < count; i++)
             {
-                var world = GameHost.CreateWorld(settings, preferencesPath: null, online, logToTerminal: i == 0);
+                var rider = new RiderProfile(botRoom: room, botName: $"Bot {i + 1}", botRoomSize: roomSize);
+                var world = GameHost.CreateWorld(settings, preferencesPath: null, online, logToTerminal: i == 0, rider);
                 _worlds.Add(world);
-                if (!OnlineSession.Begin(world, $"Bot {i + 1}"))
-                    throw new InvalidOperationException($"bot {i + 1} could not start connecting.");
+                Autopilot.Engage(world);
                 world.Scenes.Load(Scene);
             }
         }
@@ -52,6 +58,7 @@ internal sealed class BotFleet : IDisposable
     /// Rides until <paramref name="duration"/> has passed (none: until stopped); false, having said who, when a bot is
     /// not in a room within <paramref name="joinTimeout"/>.
     /// </summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The bots' loop, like the window's, is where real time turns into world frames.")]
     public bool Run(TimeSpan? duration, TimeSpan joinTimeout, CancellationToken stop)
     {
         var clock = Stopwatch.StartNew();
@@ -71,7 +78,7 @@ internal sealed class BotFleet : IDisposable
 
     private bool ReportMissing(TimeSpan after)
     {
-        var missing = string.Join(", ", Enumerable.Range(1, _joined.Length).Where(i => !_joined[i - 1]));
+        var missing = string.Join(", ", Enumerable.Range(1, _joined.Length).Where(i => !_joined[i - 1]).Select(i => $"{i} ({Flow(_worlds[i - 1])?.ActiveStateName})"));
         _output.WriteLine($"splashmoor: bot {missing} joined no room within {after.TotalSeconds:0.0} s.");
         return false;
     }
@@ -81,18 +88,16 @@ internal sealed class BotFleet : IDisposable
         for (var i = 0; i < _worlds.Count; i++)
         {
             var world = _worlds[i];
-            // Full throttle with the bar turned: a wide circle, different for each bot.
-            world.Input.SetAxis(InputNames.Throttle, 1f);
-            world.Input.SetAxis(InputNames.Steer, 0.4f + (0.1f * (i % 5)));
             world.Step(FrameSeconds);
-            var client = NetClient.Of(world);
-            if (!_joined[i] && client.InRoom)
+            if (!_joined[i] && Flow(world) is { } flow && s_inRoom.Contains(flow.ActiveStateName))
             {
                 _joined[i] = true;
-                _output.WriteLine($"Bot {i + 1} joined {client.CurrentRoom}.");
+                _output.WriteLine($"Bot {i + 1} joined {flow.Variables.Find<FsmString>("roomName")?.Value}.");
             }
         }
     }
+
+    private static StateMachine? Flow(World world) => world.Find("Flow")?.GetComponent<StateMachine>();
 
     public void Dispose()
     {

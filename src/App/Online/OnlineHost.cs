@@ -1,22 +1,21 @@
 using Microsoft.Extensions.Logging;
 using Splashmoor.App.Settings;
-using Splashmoor.Game.Craft;
-using Splashmoor.Net;
+using Splashmoor.Game.Flow;
 using Splashmoor.Server;
 
 namespace Splashmoor.App.Online;
 
 /// <summary>
-/// Points the game's clients at the room server. With no server address set (or Embedded on) it hosts one on
-/// loopback, on the "Server" section's ports, the first time someone goes online; when those ports are already taken,
-/// another game on this machine hosts, and this one joins it there.
+/// Where the game's riders find the room server. With no server address set (or Embedded on) it hosts one on loopback,
+/// on the "Server" section's ports, when someone goes online; when those ports are taken another game on this machine
+/// hosts, and this one joins it there. It tries to host again on every later connection, so when the hosting game
+/// closes, the next one to reconnect takes over and the others find it on the same ports.
 /// </summary>
 internal sealed class OnlineHost : IOnlineHost, IDisposable
 {
     private readonly AppSettings _settings;
     private readonly ILoggerFactory _loggerFactory;
     private RoomServer? _server;
-    private bool _tried;
 
     public OnlineHost(AppSettings settings, ILoggerFactory loggerFactory)
     {
@@ -27,30 +26,19 @@ internal sealed class OnlineHost : IOnlineHost, IDisposable
     /// <summary>The server this game hosts; none before anyone went online, or when another game hosts.</summary>
     public RoomServer? Server => _server;
 
-    public void Prepare(NetClient client)
+    public RoomServerAddress Locate()
     {
-        ArgumentNullException.ThrowIfNull(client);
         var multiplayer = _settings.Multiplayer;
-        client.Settings.UseNameServer = true;
-        client.Settings.AppId = _settings.Server.AppId;
+        var appId = _settings.Server.AppId;
         if (!multiplayer.ShouldEmbed)
-        {
-            client.Settings.NameServerHost = multiplayer.ServerHost;
-            client.Settings.NameServerPort = multiplayer.NameServerPort;
-            client.Settings.FixedRegion = multiplayer.Region;
-            return;
-        }
-
-        StartOnce(client);
-        client.Settings.NameServerHost = "127.0.0.1";
-        client.Settings.NameServerPort = _server?.NameServerPort ?? _settings.Server.NameServerPort;
-        client.Settings.FixedRegion = _settings.Server.Region;
+            return new RoomServerAddress(multiplayer.ServerHost, multiplayer.NameServerPort, multiplayer.Region, appId);
+        TryHost();
+        return new RoomServerAddress("127.0.0.1", _server?.NameServerPort ?? _settings.Server.NameServerPort, _settings.Server.Region, appId);
     }
 
-    private void StartOnce(NetClient client)
+    private void TryHost()
     {
-        if (_tried) return;
-        _tried = true;
+        if (_server is not null) return;
         var server = _settings.Server;
         server.BindAddress = "127.0.0.1";
         server.PublicHost = "127.0.0.1";
@@ -60,11 +48,10 @@ internal sealed class OnlineHost : IOnlineHost, IDisposable
             started.Start();
             _server = started;
         }
-        catch (InvalidOperationException) when (server.NameServerPort != 0)
+        catch (ServerStartException) when (server.NameServerPort != 0)
         {
-            // The ports are taken: by another game window here, which is what a second window joins.
+            // The ports are taken: by another game window here, which is what this one joins.
             started.Dispose();
-            client.World.Log.Info($"Port {server.NameServerPort} is taken; joining the room server that is already there.");
         }
     }
 

@@ -17,6 +17,12 @@ internal sealed class SceneRenderer : IDisposable
 
     internal GpuMeshCache Meshes => _meshes;
 
+    /// <summary>What the last frame sent.</summary>
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>The view the last frame was drawn from.</summary>
+    public Camera3D View { get; private set; }
+
     public void Draw(World world)
     {
         var camera = world.FindComponents<EngineCamera>().FirstOrDefault();
@@ -30,7 +36,9 @@ internal sealed class SceneRenderer : IDisposable
             program.SetFrame(lighting, time);
 
         SetClipPlanes(camera ?? new EngineCamera());
+        View = view;
         Raylib.BeginMode3D(view);
+        int draws = 0, triangles = 0;
         foreach (var renderer in world.FindComponents<MeshRenderer>())
         {
             if (!renderer.Enabled || renderer.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
@@ -41,8 +49,12 @@ internal sealed class SceneRenderer : IDisposable
             program.SetObject(material, gpu.HasNormals);
             // The graphics layer reads matrices column by column.
             Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+            draws++;
+            triangles += gpu.Mesh.TriangleCount;
         }
+        var quads = SprayRenderer.Draw(world, view);
         Raylib.EndMode3D();
+        Stats = new RenderStats(draws, triangles, quads);
         _meshes.Sweep();
     }
 

@@ -3,11 +3,12 @@ using Splashmoor.Engine.Logging;
 
 namespace Splashmoor.App.Rendering;
 
-/// <summary>The renderer's shaders by the names materials give: "Standard" and "Water".</summary>
+/// <summary>The renderer's shaders by the names materials give: "Standard", "Water" and "Glow" (unlit, for markers).</summary>
 internal sealed class ShaderLibrary : IDisposable
 {
     public const string Standard = "Standard";
     public const string Water = "Water";
+    public const string Glow = "Glow";
 
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
@@ -17,6 +18,7 @@ internal sealed class ShaderLibrary : IDisposable
         var vertex = ReadSource("common.vs");
         _programs[Standard] = new ShaderProgram(Standard, vertex, ReadSource("standard.fs"));
         _programs[Water] = new ShaderProgram(Water, ReadSource("water.vs"), ReadSource("water.fs"));
+        _programs[Glow] = new ShaderProgram(Glow, vertex, ReadSource("glow.fs"));
     }
 
     public IEnumerable<ShaderProgram> All => _programs.Values;

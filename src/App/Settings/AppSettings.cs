@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Splashmoor.Server;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Settings;
 
@@ -9,44 +10,45 @@ namespace Splashmoor.App.Settings;
 /// </summary>
 public sealed class AppSettings
 {
-    public const string EnvironmentPrefix = "SPLASHMOOR_";
+    private static readonly string[] Sections = ["Window", "Game", "Multiplayer", "Platform", ServerSettings.SectionName, RoomServerHosting.LoggingSection];
 
     private AppSettings(IConfiguration configuration)
     {
         Configuration = configuration;
-        configuration.GetSection("Window").Bind(Window);
-        configuration.GetSection("Game").Bind(Game);
-        configuration.GetSection("Multiplayer").Bind(Multiplayer);
-        configuration.GetSection("Server").Bind(Server);
+        SettingsReader.RequireKnownSections(configuration, Sections);
+        Window = SettingsReader.Read<WindowSettings>(configuration, "Window");
+        Game = SettingsReader.Read<GameSettings>(configuration, "Game");
+        Multiplayer = SettingsReader.Read<MultiplayerSettings>(configuration, "Multiplayer");
+        Server = SettingsReader.ReadServer(configuration);
+        Platform = SettingsReader.Read<PlatformSettings>(configuration, "Platform");
+        Platform.Validate();
         if (Window.Width < 320 || Window.Height < 240)
-            throw new InvalidOperationException($"Window:Width and Window:Height must be at least 320×240, not {Window.Width}×{Window.Height}.");
+            throw new InvalidSettingsException($"Window:Width and Window:Height must be at least 320×240, not {Window.Width}×{Window.Height}.");
         if (Game.FrameRate is < 10 or > 1000)
-            throw new InvalidOperationException($"Game:FrameRate must be between 10 and 1000, not {Game.FrameRate}.");
+            throw new InvalidSettingsException($"Game:FrameRate must be between 10 and 1000, not {Game.FrameRate}.");
+        if (Multiplayer.NameServerPort is < 1 or > 65535)
+            throw new InvalidSettingsException($"Multiplayer:NameServerPort must be between 1 and 65535, not {Multiplayer.NameServerPort}.");
+        if (string.IsNullOrWhiteSpace(Multiplayer.Region))
+            throw new InvalidSettingsException("Multiplayer:Region must not be empty.");
     }
 
     /// <summary>Everything, for the sections other layers read (the network settings, say).</summary>
     public IConfiguration Configuration { get; }
 
-    public WindowSettings Window { get; } = new();
+    public WindowSettings Window { get; }
 
-    public GameSettings Game { get; } = new();
+    public GameSettings Game { get; }
 
-    public MultiplayerSettings Multiplayer { get; } = new();
+    public MultiplayerSettings Multiplayer { get; }
 
-    /// <summary>The room server that the <c>server</c> verb runs and the game hosts.</summary>
-    public ServerSettings Server { get; } = new();
+    /// <summary>The room server that the game hosts.</summary>
+    public ServerSettings Server { get; }
+
+    public PlatformSettings Platform { get; }
 
     /// <summary>The content folder as a full path.</summary>
     public string ContentPath => Path.GetFullPath(Game.ContentDirectory, AppContext.BaseDirectory);
 
-    public static AppSettings Load(IEnumerable<string> commandLineOverrides, string? baseDirectory = null)
-    {
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(baseDirectory ?? AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables(EnvironmentPrefix)
-            .AddCommandLine(commandLineOverrides.ToArray())
-            .Build();
-        return new AppSettings(configuration);
-    }
+    public static AppSettings Load(IEnumerable<string> commandLineOverrides, string? baseDirectory = null) =>
+        new(RoomServerHosting.LoadConfiguration(baseDirectory ?? AppContext.BaseDirectory, commandLineOverrides));
 }

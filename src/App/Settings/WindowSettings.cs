@@ -13,4 +13,7 @@ public sealed class WindowSettings
 
     /// <summary>Four samples a pixel for smooth edges; off is faster on software renderers.</summary>
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Starts with the frame-rate readout shown (F3 toggles it).</summary>
+    public bool ShowFrameRate { get; set; }
 }

@@ -4,11 +4,12 @@ using Splashmoor.App.Rendering;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Mathematics;
 using Splashmoor.Engine.UI;
+using Splashmoor.Game.Race;
 using EngineColor = Splashmoor.Engine.Mathematics.Color;
 
 namespace Splashmoor.App.UI;
 
-/// <summary>Draws the world's labels, buttons, text fields and log views over the scene.</summary>
+/// <summary>Draws the world's panels, labels, buttons, text fields, log views and race maps over the scene.</summary>
 internal static class UiRenderer
 {
     private static readonly Raylib_cs.Color Panel = new(10, 24, 40, 170);
@@ -20,11 +21,17 @@ internal static class UiRenderer
         {
             if (!element.Enabled) continue;
             var bounds = canvas.ToScreen(element.Bounds);
-            var size = element.FontSize * canvas.Scale;
+            var size = UiFont.Size(element.FontSize * canvas.Scale);
             switch (element)
             {
                 case Label label:
-                    RichTextDrawer.Draw(label.Text, bounds.Position, size, label.Color);
+                    DrawLabel(label, bounds, size);
+                    break;
+                case Panel panel:
+                    Raylib.DrawRectangleRounded(ToRaylib(bounds), 0.12f, 8, ShaderProgram.ToRaylib(panel.Color));
+                    break;
+                case RaceMinimap map:
+                    MinimapDrawer.Draw(world, bounds, map.Color);
                     break;
                 case Button button:
                     DrawButton(button, bounds, size, input);
@@ -51,9 +58,22 @@ internal static class UiRenderer
         Raylib.EndScissorMode();
     }
 
+    // Labels float over the scene, so they are ringed in dark to read on sky and foam alike.
+    private static void DrawLabel(Label label, Rect bounds, float size)
+    {
+        if (label.Text.Length == 0) return;
+        var x = bounds.X;
+        if (label.Alignment != TextAlignment.Left)
+        {
+            var slack = bounds.Width - RichTextDrawer.Measure(label.Text, size);
+            x += label.Alignment == TextAlignment.Center ? slack / 2f : slack;
+        }
+        RichTextDrawer.Draw(label.Text, new Vector2(x, bounds.Y), size, label.Color, outline: true);
+    }
+
     private static void DrawButton(Button button, Rect bounds, float size, UiInputSystem? input)
     {
-        var lit = input is not null && (ReferenceEquals(input.Selected, button) || button.Bounds.Contains(input.Pointer));
+        var lit = input is not null && ReferenceEquals(input.Selected, button);
         var fill = !button.Interactable ? new Raylib_cs.Color(90, 90, 90, 200)
             : lit ? new Raylib_cs.Color(40, 150, 200, 235) : new Raylib_cs.Color(20, 90, 140, 220);
         var rect = ToRaylib(bounds);
@@ -72,13 +92,13 @@ internal static class UiRenderer
         var color = empty ? field.Color with { A = field.Color.A * 0.5f } : field.Color;
         var origin = new Vector2(bounds.X + 8f, bounds.Y + (bounds.Height - size) / 2f);
         // Typed text is shown as typed, never read as tags.
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, origin, size, RichTextDrawer.Spacing(size), ShaderProgram.ToRaylib(color));
+        Raylib.DrawTextEx(UiFont.Current, text, origin, size, UiFont.Spacing(size), ShaderProgram.ToRaylib(color));
         if (field.Focused && (int)(time * 2f) % 2 == 0)
         {
-            var x = origin.X + (empty ? 0f : Raylib.MeasureTextEx(Raylib.GetFontDefault(), field.Text, size, RichTextDrawer.Spacing(size)).X) + 2f;
+            var x = origin.X + (empty ? 0f : Raylib.MeasureTextEx(UiFont.Current, field.Text, size, UiFont.Spacing(size)).X) + 2f;
             Raylib.DrawRectangle((int)x, (int)origin.Y, Math.Max(2, (int)(size / 10f)), (int)size, ShaderProgram.ToRaylib(field.Color));
         }
     }
 
-    private static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+    internal static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 }

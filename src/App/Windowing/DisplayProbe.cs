@@ -16,7 +16,7 @@ internal static partial class DisplayProbe
             return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
-            throw new InvalidOperationException("No display: DISPLAY is not set. Run the game on a desktop, or under Xvfb (xvfb-run) for screenshots.");
+            throw new DisplayUnavailableException("No display: DISPLAY is not set. Run the game on a desktop, or under Xvfb (xvfb-run) for screenshots.");
         return Connect(name);
     }
 
@@ -30,10 +30,10 @@ internal static partial class DisplayProbe
         }
         catch (DllNotFoundException)
         {
-            throw new InvalidOperationException("The X11 client library (libX11.so.6) is not installed; install libx11-6 and the GL libraries listed in .ci/run.");
+            throw new DisplayUnavailableException("The X11 client library (libX11.so.6) is not installed; install libx11-6 and the GL libraries listed in .ci/run.");
         }
         if (display == IntPtr.Zero)
-            throw new InvalidOperationException($"Cannot open the display \"{name}\": is the X server running?");
+            throw new DisplayUnavailableException($"Cannot open the display \"{name}\": is the X server running?");
         return new Connection(display);
     }
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Splashmoor.App.Input;
+using Splashmoor.App.Platform;
 using Splashmoor.App.Rendering;
 using Splashmoor.App.Settings;
 using Splashmoor.App.UI;
@@ -19,9 +20,11 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiInputSystem _ui = new();
     private readonly LogConsole _console;
+    private readonly PlatformOverlay _platform;
     private bool _disposed;
 
-    public GameWindow(WindowSettings settings, World world)
+    /// <param name="contentPath">The content folder, where the font is.</param>
+    public GameWindow(WindowSettings settings, World world, string contentPath)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (Interlocked.Exchange(ref s_open, 1) == 1)
@@ -42,6 +45,8 @@ internal sealed class GameWindow : IDisposable
             // Escape is a game key here; closing is the window's own button.
             Raylib.SetExitKey(KeyboardKey.Null);
             _scene = new SceneRenderer();
+            if (!UiFont.Load(contentPath))
+                world.Log.Warning($"No font at {Path.Combine(contentPath, UiFont.File)}; the text is drawn in the plain pixel font.");
         }
         catch
         {
@@ -50,7 +55,9 @@ internal sealed class GameWindow : IDisposable
             throw;
         }
         _console = new LogConsole(world);
+        _platform = new PlatformOverlay(world);
         world.AddSystem(_ui);
+        ShowFrameRate = settings.ShowFrameRate;
     }
 
     public bool CloseRequested => _disposed || Raylib.WindowShouldClose();
@@ -62,20 +69,28 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The F1 view of each state machine's active state.</summary>
     internal bool ShowMachines { get; set; }
 
+    /// <summary>The F3 readout of frames a second and of what a frame costs.</summary>
+    internal bool ShowFrameRate { get; set; }
+
+    /// <summary>Milliseconds the world's own steps took in the last display frame, for the readout.</summary>
+    internal double WorldMilliseconds { get; set; }
+
     /// <summary>Hands what the player is pressing to the world; the world samples it when it next steps.</summary>
     public void FeedInput()
     {
-        InputMapper.Feed(_world.Input);
+        var pressed = InputMapper.Feed(_world.Input);
         var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var wheel = Raylib.GetMouseWheelMove();
-        _ui.FeedPointer(canvas.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left), _console.Visible ? 0f : wheel);
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowMachines = !ShowMachines;
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) _console.Visible = !_console.Visible;
+        var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left) && !_platform.Click(Raylib.GetMousePosition());
+        _ui.FeedPointer(canvas.ToCanvas(Raylib.GetMousePosition()), clicked, _console.Visible ? 0f : wheel);
+        if (pressed.Contains(KeyboardKey.F1)) ShowMachines = !ShowMachines;
+        if (pressed.Contains(KeyboardKey.F2)) _console.Visible = !_console.Visible;
+        if (pressed.Contains(KeyboardKey.F3)) ShowFrameRate = !ShowFrameRate;
         if (_console.Visible)
         {
             _console.Scroll((int)MathF.Round(wheel * 3f));
-            if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) _console.Scroll(10);
-            if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) _console.Scroll(-10);
+            if (pressed.Contains(KeyboardKey.PageUp)) _console.Scroll(10);
+            if (pressed.Contains(KeyboardKey.PageDown)) _console.Scroll(-10);
         }
     }
 
@@ -85,8 +100,11 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _scene.Draw(_world);
         var canvas = UiCanvas.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        NameTagDrawer.Draw(_world, _scene.View, canvas);
         UiRenderer.Draw(_world, canvas, _ui);
+        _platform.Draw();
         if (ShowMachines) MachineOverlay.Draw(_world, canvas);
+        if (ShowFrameRate) FrameRateReadout.Draw(_scene.Stats, WorldMilliseconds, canvas);
         _console.Draw(canvas);
         if (capturePath is not null) Capture(capturePath);
         Raylib.EndDrawing();
@@ -115,7 +133,9 @@ internal sealed class GameWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _console.Dispose();
+        _platform.Dispose();
         _scene.Dispose();
+        UiFont.Unload();
         Raylib.CloseWindow();
         Volatile.Write(ref s_open, 0);
     }

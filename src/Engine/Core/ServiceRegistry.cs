@@ -26,6 +26,12 @@ public sealed class ServiceRegistry
     public T Get<T>() where T : class =>
         TryGet<T>(out var service) ? service : throw new InvalidOperationException($"No {typeof(T).Name} is registered in this world.");
 
-    /// <summary>The registered instance, or the given fallback when none is registered.</summary>
-    public T GetOrDefault<T>(T fallback) where T : class => TryGet<T>(out var service) ? service : fallback;
+    /// <summary>The registered instance; one made by <paramref name="create"/> and registered when there is none yet.</summary>
+    public T GetOrAdd<T>(Func<T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (!TryGet<T>(out var service))
+            Set(service = create());
+        return service;
+    }
 }

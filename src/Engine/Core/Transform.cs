@@ -4,6 +4,7 @@ using Splashmoor.Engine.Mathematics;
 namespace Splashmoor.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, local to its parent, and the hierarchy.</summary>
+[ContentType]
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = [];

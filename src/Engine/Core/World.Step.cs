@@ -24,7 +24,7 @@ public sealed partial class World
             RunFixedSteps();
             StartAndUpdate();
             RunDueTimers();
-            ForEachStarted(static c => c.LateUpdate());
+            ForEachStarted(static c => c.LateUpdate(), nameof(Component.LateUpdate));
             foreach (var system in _systems)
                 system.OnFrameEnd();
         }
@@ -47,7 +47,7 @@ public sealed partial class World
                 while (Time.TryTakeFixedStep()) { }
                 break;
             }
-            ForEachStarted(static c => c.FixedUpdate());
+            ForEachStarted(static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
             Physics.Step(Time.FixedDelta);
         }
     }
@@ -58,19 +58,32 @@ public sealed partial class World
         {
             var c = _components[i];
             if (!c.HasStarted && c.IsActiveAndEnabled)
-                c.RunStart();
+                Guarded(c, static c => c.RunStart(), nameof(Component.Start));
         }
-        ForEachStarted(static c => c.Update());
+        ForEachStarted(static c => c.Update(), nameof(Component.Update));
     }
 
     // Components added during the pass are visited once started; those destroyed or disabled are skipped.
-    private void ForEachStarted(Action<Component> call)
+    private void ForEachStarted(Action<Component> call, string phase)
     {
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c.HasStarted && c.IsActiveAndEnabled)
-                call(c);
+                Guarded(c, call, phase);
+        }
+    }
+
+    // One component's fault ends that call, not the frame: the rest of the world still runs.
+    private void Guarded(Component component, Action<Component> call, string phase)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"{component.GetType().Name} on \"{component.GameObject.Name}\" failed in {phase}: {e}", component);
         }
     }
 }

@@ -31,7 +31,6 @@ public sealed partial class World : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Physics = new PhysicsScene(this);
-        t_current ??= this;
     }
 
     /// <summary>The world being stepped on this thread, or the one last entered.</summary>

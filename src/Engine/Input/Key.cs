@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Engine.Input;
 
 /// <summary>The keys the game reads.</summary>
+[ContentType]
 public enum Key
 {
     None,

@@ -1,4 +1,8 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Engine.Logging;
+
+[ContentType]
 
 public enum LogLevel
 {

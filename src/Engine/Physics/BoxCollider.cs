@@ -1,7 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Splashmoor.Engine.Core;
 
 namespace Splashmoor.Engine.Physics;
+
+[ContentType]
 
 public sealed class BoxCollider : PrimitiveCollider
 {

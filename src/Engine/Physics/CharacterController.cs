@@ -8,6 +8,7 @@ namespace Splashmoor.Engine.Physics;
 /// and raises <see cref="Component.OnControllerColliderHit"/> on the object's components for each collider it touched.
 /// Rigid bodies stop it as walls do; a component that wants to push them does so from the hit.
 /// </summary>
+[ContentType]
 public sealed class CharacterController : UprightCapsuleCollider
 {
     private float _skinWidth = 0.02f;

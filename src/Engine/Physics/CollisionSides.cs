@@ -1,7 +1,10 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Engine.Physics;
 
 /// <summary>Where a character controller touched something during its last move.</summary>
 [Flags]
+[ContentType]
 public enum CollisionSides
 {
     None = 0,

@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Engine.Physics;
 
 /// <summary>How a vector pushes a rigid body.</summary>
+[ContentType]
 public enum ForceMode
 {
     /// <summary>A continuous force over the next fixed step, divided by the mass.</summary>

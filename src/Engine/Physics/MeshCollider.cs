@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Rendering;
 
 namespace Splashmoor.Engine.Physics;
@@ -10,6 +11,7 @@ namespace Splashmoor.Engine.Physics;
 /// The shape is built when a mesh is assigned, the same one again included; writing to the mesh alone changes nothing,
 /// so that a surface deformed every frame does not rebuild its collider every frame.
 /// </summary>
+[ContentType]
 public sealed class MeshCollider : Collider
 {
     private Mesh? _sharedMesh;

@@ -8,6 +8,7 @@ namespace Splashmoor.Engine.Physics;
 /// A particle that meets a collider dies there; the system's object and the object hit both hear
 /// <see cref="Component.OnParticleCollision"/>, each told the other object.
 /// </summary>
+[ContentType]
 public sealed class ParticleSystem : Component
 {
     private readonly List<Particle> _particles = [];

@@ -8,6 +8,7 @@ namespace Splashmoor.Engine.Physics;
 /// Continuous pushes (<see cref="ForceMode.Force"/>, <see cref="ForceMode.Acceleration"/>) act over the next fixed step;
 /// instant ones change the velocity at once.
 /// </summary>
+[ContentType]
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;

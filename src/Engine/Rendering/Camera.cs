@@ -4,6 +4,7 @@ using Splashmoor.Engine.Mathematics;
 namespace Splashmoor.Engine.Rendering;
 
 /// <summary>Where the scene is seen from: the object's position, looking along its forward (-Z) axis.</summary>
+[ContentType]
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view, in degrees.</summary>

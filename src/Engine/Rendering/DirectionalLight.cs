@@ -4,6 +4,7 @@ using Splashmoor.Engine.Mathematics;
 namespace Splashmoor.Engine.Rendering;
 
 /// <summary>A light from far away, such as the sun, shining along the object's forward (-Z) axis.</summary>
+[ContentType]
 public sealed class DirectionalLight : Component
 {
     public Color Color { get; set; } = Color.White;

@@ -6,6 +6,7 @@ namespace Splashmoor.Engine.Rendering;
 /// Holds the mesh an object shows. <see cref="SharedMesh"/> may be shared among objects;
 /// <see cref="Mesh"/> gives this object its own copy on first request, so changing it never touches the shared one.
 /// </summary>
+[ContentType]
 public sealed class MeshFilter : Component
 {
     private Mesh? _instance;

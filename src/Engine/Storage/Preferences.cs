@@ -75,7 +75,10 @@ public sealed class Preferences
         catch (JsonException e)
         {
             // A damaged file is kept aside for inspection rather than silently overwritten.
+            // The date only names the kept copy; nothing is timed by it.
+#pragma warning disable RS0030
             var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}");
+#pragma warning restore RS0030
             File.Move(path, aside, overwrite: true);
             Console.Error.WriteLine($"Preferences file {path} was unreadable ({e.Message}); kept as {aside}.");
             return new(StringComparer.Ordinal);

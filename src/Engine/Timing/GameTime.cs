@@ -19,14 +19,27 @@ public sealed class GameTime
     /// <summary>Seconds of one physics step.</summary>
     public float FixedDelta { get; set; }
 
+    /// <summary>
+    /// How fast game time runs against the frames stepped: 0 holds the clock, the physics and the timers while
+    /// components still update (a pause menu), 1 is normal.
+    /// </summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value is >= 0f and <= 100f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale is between 0 and 100.");
+    }
+
     /// <summary>Frames stepped so far, the current one included.</summary>
     public int FrameCount { get; private set; }
 
     /// <summary>Seconds up to which the fixed steps have run.</summary>
     internal double FixedElapsed { get; private set; }
 
-    internal void BeginFrame(float delta)
+    private float _timeScale = 1f;
+
+    internal void BeginFrame(float frameSeconds)
     {
+        var delta = frameSeconds * _timeScale;
         Delta = delta;
         ElapsedDouble += delta;
         FrameCount++;

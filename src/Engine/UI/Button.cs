@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Engine.UI;
 
 /// <summary>A button that raises <see cref="Clicked"/> when pressed.</summary>
+[ContentType]
 public sealed class Button : UIElement
 {
     public string Text { get; set; } = string.Empty;

@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Logging;
 
 namespace Splashmoor.Engine.UI;
 
 /// <summary>A scrolling view of log lines, newest at the bottom; it can follow the engine log.</summary>
+[ContentType]
 public sealed class LogView : UIElement
 {
     private readonly List<string> _lines = [];

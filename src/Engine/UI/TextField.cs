@@ -1,6 +1,9 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Engine.UI;
 
 /// <summary>A single-line text entry.</summary>
+[ContentType]
 public sealed class TextField : UIElement
 {
     private string _text = string.Empty;

@@ -17,25 +17,11 @@ public abstract class ComponentAction<T> : FsmStateAction where T : class
     {
         if (!go.IsAlive())
             return false;
-        if (!IsCached() || !ReferenceEquals(cachedGameObject, go))
-        {
-            var found = go.GetComponent<T>();
-            if (found is null && searchParent)
-                found = go.GetComponentInParent<T>();
-            cachedComponent = found;
-            cachedGameObject = go;
-            if (found is null)
-                ReportMissingComponent(go, searchParent);
-        }
-        return IsCached();
+        if (ComponentCache.Refresh(go, searchParent, ref cachedGameObject, ref cachedComponent))
+            ReportMissingComponent(go, searchParent);
+        return ComponentCache.IsLive(cachedComponent);
     }
 
     /// <summary>Writes the missing-component warning to the machine's log.</summary>
-    protected virtual void ReportMissingComponent(GameObject go, bool searchParent)
-    {
-        ArgumentNullException.ThrowIfNull(go);
-        LogWarning("Missing component: " + typeof(T).FullName + " on: " + go.Name + " (searched Parents: " + (searchParent ? "True" : "False") + ")");
-    }
-
-    private bool IsCached() => cachedComponent is not null && (cachedComponent is not EngineObject engineObject || engineObject.IsAlive());
+    protected virtual void ReportMissingComponent(GameObject go, bool searchParent) => LogWarning(ComponentCache.MissingMessage<T>(go, searchParent));
 }

@@ -35,10 +35,6 @@ public sealed class ContentSet
     /// <summary>The scenes of the build, in order.</summary>
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
-    public IEnumerable<string> SceneNames => _scenes.Select(s => s.Name);
-
-    public IEnumerable<string> TemplateNames => _templates.Select(t => t.Name);
-
     /// <summary>Reads and checks every content file under <paramref name="root"/>; look at <see cref="Errors"/> before installing.</summary>
     public static ContentSet Load(string root, ContentTypes? types = null) => Load(root, types, inspect: null);
 

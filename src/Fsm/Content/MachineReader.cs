@@ -174,7 +174,7 @@ internal static class MachineReader
         var type = ctx.Types.Resolve(typeName.GetString()!, typeof(FsmStateAction), out var problem);
         if (type is null)
         {
-            ctx.Error(path + ".type", problem!.Replace("FsmStateAction type", "action type", StringComparison.Ordinal));
+            ctx.Error(path + ".type", problem!);
             return;
         }
         if (type.GetConstructor(Type.EmptyTypes) is null)

@@ -96,7 +96,7 @@ internal static class ObjectReader
             }
             var type = ctx.Types.Resolve(t.GetString()!, typeof(Component), out var problem);
             if (type is null)
-                ctx.Error(itemPath + ".type", problem!.Replace("Component type", "component type", StringComparison.Ordinal));
+                ctx.Error(itemPath + ".type", problem!);
             else if (type == typeof(StateMachine))
                 ReadMachine(go.AddComponent<StateMachine>(), item, itemPath, ctx);
             else if (type == typeof(Transform))

@@ -24,9 +24,16 @@ public sealed partial class StateMachine
     /// <summary>
     /// Sends an event by name to this machine. Inside one of its actions the transition waits until that action
     /// returns, and the state's remaining actions do not run. Returns whether the machine takes a transition on it.
+    /// A machine that has not started yet holds the event, with the shared event data of the moment, and takes it
+    /// when it starts; it returns false then.
     /// </summary>
     public bool SendEvent(string? eventName)
     {
+        if (!_begun)
+        {
+            HoldUntilStart(eventName);
+            return false;
+        }
         if (!IsRunning || _exiting || IsDestroyed || !Enabled || string.IsNullOrEmpty(eventName) || ActiveState is not { } state)
             return false;
         var transition = state.FindTransition(eventName) ?? FindGlobalTransition(eventName);

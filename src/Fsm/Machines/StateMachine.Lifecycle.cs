@@ -48,13 +48,15 @@ public sealed partial class StateMachine
             StepFixed();
     }
 
-    /// <summary>Enters the start state.</summary>
+    /// <summary>Enters the start state, then takes the events held until now.</summary>
     internal void Begin()
     {
+        _begun = true;
         Initialize();
         var start = FindState(StartState) ?? (StartState is null ? _states.FirstOrDefault() : null);
         if (start is null)
         {
+            _held = null;
             if (_states.Count > 0)
                 World.Log.Error($"State machine '{FsmName}' on '{GameObject.Name}' has no start state named '{StartState}'.", this);
             return;
@@ -62,6 +64,7 @@ public sealed partial class StateMachine
         IsRunning = true;
         _pending = new FsmTransition(string.Empty, start.Name) { ToState = start };
         RunChain();
+        TakeHeldEvents();
     }
 
     /// <summary>One frame of the active state's actions.</summary>

@@ -9,6 +9,7 @@ namespace Splashmoor.Fsm.Machines;
 /// A state machine on a game object: variables, events, states with ordered actions and transitions,
 /// global transitions and a start state. Build it before the world first steps it; it starts with its object.
 /// </summary>
+[ContentType]
 public sealed partial class StateMachine : Component
 {
     private readonly List<FsmEvent> _events = [];

@@ -16,12 +16,7 @@ public sealed class FsmRuntime
     public static FsmRuntime Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!world.Services.TryGet<FsmRuntime>(out var runtime))
-        {
-            runtime = new FsmRuntime();
-            world.Services.Set(runtime);
-        }
-        return runtime;
+        return world.Services.GetOrAdd(static () => new FsmRuntime());
     }
 
     /// <summary>Every enabled state machine of the world, running sub-machines included.</summary>

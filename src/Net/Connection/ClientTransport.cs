@@ -4,28 +4,34 @@ using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Transport;
+using Splashmoor.Protocol.Validation;
 
 namespace Splashmoor.Net.Connection;
 
 /// <summary>
-/// The client's one connection at a time, each on a socket of its own, so no server keeps state of an earlier
+/// The client's one UDP connection at a time, each on a socket of its own, so no server keeps state of an earlier
 /// connection from the same address. A connection counts as made only once the server has welcomed it, since
 /// the server reads nothing before it has registered the connection. Events are raised only from
 /// <see cref="Poll"/>, on the thread that polls; events of a connection that was already replaced are dropped.
 /// </summary>
-internal sealed class ClientTransport : IConnectionEvents, IDisposable
+internal sealed class ClientTransport : IClientTransport, IConnectionEvents
 {
     private readonly int _disconnectTimeoutMs;
+    private readonly TimeProvider _time;
     private readonly Dictionary<IPEndPoint, long> _pings = [];
     private ClientConnection? _connection;
+    private (DisconnectCause Cause, string Message)? _closed;
     private DatagramSocket? _pinger;
     private DatagramBatch? _pingBatch;
-    private (DisconnectCause Cause, string Message)? _closed;
     private bool _welcomed;
+    private Lookup? _lookup;
+    private bool _cancelledLookup;
+    private readonly List<(Task<IPAddress?> Address, int Port)> _pingLookups = [];
 
-    public ClientTransport(int disconnectTimeoutMs)
+    public ClientTransport(int disconnectTimeoutMs, TimeProvider time)
     {
         _disconnectTimeoutMs = disconnectTimeoutMs;
+        _time = time;
     }
 
     public event Action? Connected;
@@ -35,6 +41,9 @@ internal sealed class ClientTransport : IConnectionEvents, IDisposable
     /// <summary>The cause, and the server's message when it sent one.</summary>
     public event Action<DisconnectCause, string>? Disconnected;
 
+    /// <summary>Something that arrived or failed and was let go: a message that does not decode or validate, a socket error.</summary>
+    public event Action<string>? Dropped;
+
     /// <summary>A region's answer to a ping: its address and the round trip in milliseconds.</summary>
     public event Action<IPEndPoint, int>? PingAnswered;
 
@@ -43,48 +52,82 @@ internal sealed class ClientTransport : IConnectionEvents, IDisposable
     public bool IsConnected => _welcomed && _connection is { IsConnected: true };
 
     /// <summary>A connection exists or is being made, so a disconnection event will come.</summary>
-    public bool HasPeer => _connection is not null || _closed is not null;
+    public bool HasPeer => _connection is not null || _closed is not null || _lookup is not null;
 
     public int RoundTripTime => _connection?.RoundTripMs ?? 0;
 
-    /// <summary>Starts connecting; false with a cause when the address cannot be used.</summary>
+    /// <summary>
+    /// Starts connecting; false with a cause when the address cannot be used. A host name is looked up off this
+    /// thread; one that does not resolve ends in a disconnection from a later poll.
+    /// </summary>
     public bool Connect(ServerKind kind, string host, int port, Hello hello, out DisconnectCause failure)
     {
-        if (!TryResolve(host, port, out var endPoint, out failure))
+        failure = DisconnectCause.None;
+        if (!IsUsable(host, port))
         {
+            failure = DisconnectCause.ServerAddressInvalid;
             return false;
         }
 
         Kind = kind;
-        Retire();
-        _welcomed = false;
-        _closed = null;
-        _connection = new ClientConnection(endPoint, Wire.Serialize(hello), _disconnectTimeoutMs, this);
+        _cancelledLookup = false;
+        if (IPAddress.TryParse(host, out var address))
+        {
+            if (address.AddressFamily != AddressFamily.InterNetwork)
+            {
+                failure = DisconnectCause.ServerAddressInvalid;
+                return false;
+            }
+
+            _lookup = null;
+            Open(new IPEndPoint(address, port), Wire.Serialize(hello));
+        }
+        else
+        {
+            _lookup = new Lookup(ResolveAsync(host), host, port, Wire.Serialize(hello));
+        }
+
         return true;
     }
 
-    public void Send(Message message)
-    {
-        if (IsConnected)
-        {
-            _connection!.Send(Wire.Serialize(message));
-        }
-    }
+    public bool IsInProcess => false;
 
-    /// <summary>Unreliable and sequenced; one too big for a datagram goes reliable.</summary>
-    public void SendSequenced(Message message)
+    /// <summary>Sequenced messages go unreliable; only reliable messages may be split, so one too big for a datagram goes reliable.</summary>
+    public void Send(Message message, Delivery delivery)
     {
-        if (IsConnected)
+        if (!IsConnected)
         {
-            _connection!.SendSequenced(Wire.Serialize(message));
+            return;
+        }
+
+        var encoded = Wire.Serialize(message);
+        if (delivery == Delivery.Sequenced)
+        {
+            _connection!.SendSequenced(encoded);
+        }
+        else
+        {
+            _connection!.Send(encoded);
         }
     }
 
     /// <summary>Closes the connection; its disconnection event follows from a later poll.</summary>
-    public void Disconnect() => _connection?.Disconnect();
+    public void Disconnect()
+    {
+        if (_lookup is not null)
+        {
+            _lookup = null;
+            _cancelledLookup = true;
+        }
+        else
+        {
+            _connection?.Disconnect();
+        }
+    }
 
     public void Poll()
     {
+        FinishLookups();
         ReceivePings();
         _connection?.Poll();
         if (_closed is { } closed)
@@ -94,24 +137,64 @@ internal sealed class ClientTransport : IConnectionEvents, IDisposable
         }
     }
 
-    /// <summary>Sends what has been queued now.</summary>
+    /// <summary>Sends what has been queued now, rather than at the next poll.</summary>
     public void Flush() => _connection?.Flush();
 
-    public void SendPing(string host, int port)
+    /// <summary>
+    /// Before closing: sends what is queued and waits, at most <paramref name="limit"/>, until the server has
+    /// acknowledged every reliable message, then says goodbye; a last request (a leave) then reaches the server.
+    /// </summary>
+    public void Drain(TimeSpan limit)
     {
-        if (!TryResolve(host, port, out var endPoint, out _))
+        if (_connection is not { IsConnected: true } connection)
         {
             return;
         }
 
+        var start = _time.GetTimestamp();
+        using var wake = new ManualResetEventSlim(false);
+        while (connection.IsConnected && connection.HasUnacknowledged && _time.GetElapsedTime(start) < limit)
+        {
+            connection.Poll();
+            wake.Wait(2);
+        }
+
+        connection.Disconnect();
+    }
+
+    public void SendPing(string host, int port)
+    {
+        if (IsUsable(host, port))
+        {
+            _pingLookups.Add((Address(host), port));
+        }
+    }
+
+    private void Ping(IPEndPoint endPoint)
+    {
         // Pings go from a socket of their own, which never connects: the answers are all it listens for.
         _pinger ??= DatagramSocket.Bind(IPAddress.Any, 0);
         _pingBatch ??= new DatagramBatch(8);
-        _pings[endPoint] = Environment.TickCount64;
+        _pings[endPoint] = _time.GetTimestamp();
         _pingBatch.Count = 1;
         _pingBatch.Addresses[0] = PeerAddress.Of(endPoint);
-        _pingBatch.Lengths[0] = Handshake.WriteWithBody(_pingBatch.Buffer(0), PacketKind.Unconnected, BitConverter.GetBytes(Environment.TickCount64));
+        _pingBatch.Lengths[0] = Handshake.WriteWithBody(_pingBatch.Buffer(0), PacketKind.Unconnected, BitConverter.GetBytes(_pings[endPoint]));
         _pinger.Send(_pingBatch);
+    }
+
+    private void ReceivePings()
+    {
+        while (_pinger is not null && _pinger.Receive(_pingBatch!) > 0)
+        {
+            for (var i = 0; i < _pingBatch!.Count; i++)
+            {
+                var from = PeerAddress.ToEndPoint(_pingBatch.Addresses[i]);
+                if (_pings.Remove(from, out var sentAt))
+                {
+                    PingAnswered?.Invoke(from, (int)Math.Min(int.MaxValue, _time.GetElapsedTime(sentAt).TotalMilliseconds));
+                }
+            }
+        }
     }
 
     public void Dispose()
@@ -123,27 +206,8 @@ internal sealed class ClientTransport : IConnectionEvents, IDisposable
         _pingBatch = null;
     }
 
-    void IConnectionEvents.OnConnected(ClientConnection connection)
-    {
-        // Not made yet: the server's welcome says so.
-    }
-
-    void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
-    {
-        if (connection != _connection || !Wire.TryDeserialize(bytes, out var message) || message is null)
-        {
-            return;
-        }
-
-        if (message is Welcome)
-        {
-            _welcomed = true;
-            Connected?.Invoke();
-            return;
-        }
-
-        Received?.Invoke(message);
-    }
+    // Not made yet: the server's welcome says so.
+    void IConnectionEvents.OnConnected(ClientConnection connection) { }
 
     void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice)
     {
@@ -171,19 +235,36 @@ internal sealed class ClientTransport : IConnectionEvents, IDisposable
         _closed = (cause, message);
     }
 
-    private void ReceivePings()
+    void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
     {
-        while (_pinger is not null && _pinger.Receive(_pingBatch!) > 0)
+        if (connection != _connection)
         {
-            for (var i = 0; i < _pingBatch!.Count; i++)
-            {
-                var from = PeerAddress.ToEndPoint(_pingBatch.Addresses[i]);
-                if (_pings.Remove(from, out var sentAt))
-                {
-                    PingAnswered?.Invoke(from, (int)Math.Min(int.MaxValue, Environment.TickCount64 - sentAt));
-                }
-            }
+            return;
         }
+
+        if (!MessageValidator.TryDecode(bytes.ToArray(), MessageLimits.Client, out var message, out var error))
+        {
+            Dropped?.Invoke($"Dropped a malformed {message?.GetType().Name ?? "packet"} from the {Kind} ({bytes.Length} bytes): {error}");
+            return;
+        }
+
+        if (message is Welcome)
+        {
+            _welcomed = true;
+            Connected?.Invoke();
+            return;
+        }
+
+        Received?.Invoke(message!);
+    }
+
+    // A new socket for the connection; the old one, and any connection on it, is let go.
+    private void Open(IPEndPoint target, byte[] hello)
+    {
+        Retire();
+        _welcomed = false;
+        _closed = null;
+        _connection = new ClientConnection(target, hello, _disconnectTimeoutMs, this, _time);
     }
 
     private void Retire()
@@ -192,44 +273,58 @@ internal sealed class ClientTransport : IConnectionEvents, IDisposable
         _connection = null;
     }
 
-    private static bool TryResolve(string host, int port, out IPEndPoint endPoint, out DisconnectCause failure)
+    private static bool IsUsable(string host, int port) => !string.IsNullOrWhiteSpace(host) && port is > 0 and <= 65535;
+
+    // Name lookups can take seconds; they run off the frame thread, and the poll that finds one done goes on.
+    private static async Task<IPAddress?> ResolveAsync(string host)
     {
-        endPoint = new IPEndPoint(IPAddress.Loopback, 0);
-        failure = DisconnectCause.None;
-        if (string.IsNullOrWhiteSpace(host) || port is <= 0 or > 65535)
-        {
-            failure = DisconnectCause.ServerAddressInvalid;
-            return false;
-        }
-
-        if (IPAddress.TryParse(host, out var address))
-        {
-            endPoint = new IPEndPoint(address, port);
-            return address.AddressFamily == AddressFamily.InterNetwork || Fail(DisconnectCause.ServerAddressInvalid, out failure);
-        }
-
         try
         {
-            address = Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+            return (await Dns.GetHostAddressesAsync(host).ConfigureAwait(false)).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
         }
         catch (SocketException)
         {
-            address = null;
+            return null;
         }
-
-        if (address is null)
-        {
-            failure = DisconnectCause.DnsExceptionOnConnect;
-            return false;
-        }
-
-        endPoint = new IPEndPoint(address, port);
-        return true;
     }
 
-    private static bool Fail(DisconnectCause cause, out DisconnectCause failure)
+    private static Task<IPAddress?> Address(string host) =>
+        IPAddress.TryParse(host, out var address) ? Task.FromResult<IPAddress?>(address) : ResolveAsync(host);
+
+    private void FinishLookups()
     {
-        failure = cause;
-        return false;
+        if (_cancelledLookup)
+        {
+            _cancelledLookup = false;
+            Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic, "");
+        }
+
+        if (_lookup is { Address.IsCompleted: true } lookup)
+        {
+            _lookup = null;
+            if (lookup.Address.Result is { } address)
+            {
+                Open(new IPEndPoint(address, lookup.Port), lookup.Hello);
+            }
+            else
+            {
+                Disconnected?.Invoke(DisconnectCause.DnsExceptionOnConnect, $"the host name {lookup.Host} does not resolve");
+            }
+        }
+
+        for (var i = _pingLookups.Count - 1; i >= 0; i--)
+        {
+            var (address, port) = _pingLookups[i];
+            if (address.IsCompleted)
+            {
+                _pingLookups.RemoveAt(i);
+                if (address.Result is { } resolved)
+                {
+                    Ping(new IPEndPoint(resolved, port));
+                }
+            }
+        }
     }
+
+    private sealed record Lookup(Task<IPAddress?> Address, string Host, int Port, byte[] Hello);
 }

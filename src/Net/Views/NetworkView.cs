@@ -10,6 +10,7 @@ namespace Splashmoor.Net.Views;
 /// the components whose state it carries. A view placed in a scene belongs to the room; one instantiated over the
 /// network belongs to its creator until ownership moves.
 /// </summary>
+[ContentType]
 public sealed class NetworkView : Component
 {
     private NetClient? _client;

@@ -8,6 +8,7 @@ namespace Splashmoor.Net.Views;
 /// the copy runs ahead along the received velocity for the time the update took and closes on that pose smoothly,
 /// so a watercraft glides between updates instead of jumping ten times a second.
 /// </summary>
+[ContentType]
 public sealed class TransformSync : Component, INetObservable
 {
     /// <summary>How fast a copy closes on the received pose: the share of the gap left after a second is e to minus this.</summary>

@@ -3,6 +3,8 @@ namespace Splashmoor.Protocol.Codes;
 /// <summary>Names the request that a response answers.</summary>
 public enum OperationCode : byte
 {
+    /// <summary>An answer to a request that could not be told apart, such as one that did not decode.</summary>
+    None = 0,
     Authenticate = 1,
     JoinLobby = 2,
     LeaveLobby = 3,
@@ -26,4 +28,5 @@ public enum OperationCode : byte
     Destroy = 43,
     DestroyPlayerObjects = 44,
     Ownership = 45,
+    SceneViews = 46,
 }

@@ -20,4 +20,8 @@ public sealed class GameJoinRequest : Message
 
     [Key(4)]
     public string[]? ExpectedUsers { get; set; }
+
+    /// <summary>What the server gave this client when it first took its place in the room; it proves a rejoin.</summary>
+    [Key(5)]
+    public string? RejoinSecret { get; set; }
 }

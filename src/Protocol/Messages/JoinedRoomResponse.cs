@@ -26,4 +26,8 @@ public sealed class JoinedRoomResponse : Message
 
     [Key(6)]
     public OperationCode Operation { get; set; }
+
+    /// <summary>Kept by the client to take its place back after a drop; no one else is told it.</summary>
+    [Key(7)]
+    public string? RejoinSecret { get; set; }
 }

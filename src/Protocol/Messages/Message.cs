@@ -52,6 +52,7 @@ namespace Splashmoor.Protocol.Messages;
 [Union(61, typeof(OwnershipChangedEvent))]
 [Union(62, typeof(SerializeRequest))]
 [Union(63, typeof(SerializeEvent))]
+[Union(64, typeof(SceneViewsRequest))]
 public abstract class Message
 {
 }

@@ -5,7 +5,7 @@ namespace Splashmoor.Protocol.Messages;
 
 /// <summary>
 /// Moves a view to a new owner, or, with <see cref="AskOwner"/>, asks for it. The option is the view's as the
-/// sender's content has it; the server takes it only for a scene view it has not seen yet.
+/// sender's content has it; the server takes it only from the master client, for a scene view not stated yet.
 /// </summary>
 [MessagePackObject]
 public sealed class OwnershipRequest : Message

@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Text;
 using MessagePack;
 using Splashmoor.Protocol.Codes;
+using Splashmoor.Protocol.Validation;
+using Splashmoor.Protocol.Values;
 
 namespace Splashmoor.Protocol.Relay;
 
@@ -10,7 +12,7 @@ namespace Splashmoor.Protocol.Relay;
 /// that pass them on, copying the values and arguments as encoded: the relay checks what it decides on (view ids,
 /// targets, the method's length, that the payload is well formed and not too deep) and decodes nothing else. A
 /// request of any other shape is left to the full decoder. One codec serves one thread; what it returns lives until
-/// its next call.
+/// its next call. It accepts only what the full decoder and validation would: anything else goes the full way.
 /// </summary>
 public sealed class RelayCodec
 {
@@ -24,10 +26,13 @@ public sealed class RelayCodec
     private const int ValuesDepth = 5;
     private const int ArgumentsDepth = 3;
 
+    private readonly MessageLimits _limits;
     private readonly ArrayBufferWriter<byte> _output = new(1024);
     private readonly List<RelayedUpdate> _updates = [];
     private byte[] _input = new byte[1024];
     private int _inputLength;
+
+    public RelayCodec(MessageLimits limits) => _limits = limits;
 
     public static bool IsSerializeRequest(ReadOnlySpan<byte> message) => UnionKey(message) == SerializeRequestKey;
 
@@ -49,6 +54,11 @@ public sealed class RelayCodec
             }
 
             var count = reader.ReadArrayHeader();
+            if (count > _limits.MaxArrayLength)
+            {
+                return false;
+            }
+
             for (var i = 0; i < count; i++)
             {
                 if (reader.ReadArrayHeader() != 2)
@@ -58,7 +68,7 @@ public sealed class RelayCodec
 
                 var viewId = reader.ReadInt32();
                 var start = (int)reader.Consumed;
-                if (reader.NextMessagePackType != MessagePackType.Array || !TrySkip(ref reader, ValuesDepth))
+                if (!TrySkipValues(ref reader, ValuesDepth))
                 {
                     return false;
                 }
@@ -97,7 +107,7 @@ public sealed class RelayCodec
 
             var methodEnd = (int)reader.Consumed;
             var argumentsStart = methodEnd;
-            if (reader.NextMessagePackType != MessagePackType.Array || !TrySkip(ref reader, ArgumentsDepth))
+            if (!TrySkipValues(ref reader, ArgumentsDepth))
             {
                 return false;
             }
@@ -170,34 +180,56 @@ public sealed class RelayCodec
         return new MessagePackReader(_input.AsMemory(0, _inputLength));
     }
 
-    /// <summary>Steps over one value, refusing one nested deeper than the decoder would take.</summary>
-    private static bool TrySkip(ref MessagePackReader reader, int depth)
+    /// <summary>Steps over an array of values, refusing what the decoder or the validation would refuse.</summary>
+    private bool TrySkipValues(ref MessagePackReader reader, int depth) =>
+        reader.NextMessagePackType == MessagePackType.Array && reader.TryReadArrayHeader(out var count) && count <= _limits.MaxArrayLength
+        && TrySkipItems(ref reader, count, depth + 1, nesting: 1);
+
+    private static bool TrySkipItems(ref MessagePackReader reader, long items, int depth, int nesting)
     {
-        if (depth > Wire.MaxValueDepth)
-        {
-            return false;
-        }
-
-        var items = reader.NextMessagePackType switch
-        {
-            MessagePackType.Array => reader.ReadArrayHeader(),
-            MessagePackType.Map => 2L * reader.ReadMapHeader(),
-            _ => -1L,
-        };
-        if (items < 0)
-        {
-            reader.Skip();
-            return true;
-        }
-
         for (var i = 0L; i < items; i++)
         {
-            if (!TrySkip(ref reader, depth + 1))
+            if (!TrySkip(ref reader, depth, nesting))
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    /// <summary>Steps over one value as the value decoder reads it; the nesting counts the arrays and maps it sits in.</summary>
+    private static bool TrySkip(ref MessagePackReader reader, int depth, int nesting)
+    {
+        switch (reader.NextMessagePackType)
+        {
+            case MessagePackType.Array or MessagePackType.Map when depth >= Wire.MaxValueDepth || nesting >= Wire.MaxValueNesting:
+                return false;
+            case MessagePackType.Array:
+                return TrySkipItems(ref reader, reader.ReadArrayHeader(), depth + 1, nesting + 1);
+            case MessagePackType.Map:
+                var entries = reader.ReadMapHeader();
+                for (var i = 0; i < entries; i++)
+                {
+                    if (reader.NextMessagePackType != MessagePackType.String || !reader.TryReadStringSpan(out _) || !TrySkip(ref reader, depth + 1, nesting + 1))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            case MessagePackType.Integer:
+                reader.ReadInt64();
+                return true;
+            case MessagePackType.Extension:
+                var header = reader.ReadExtensionFormatHeader();
+                reader.ReadRaw(header.Length);
+                return ValueFormatter.IsKnownExtension(header.TypeCode, header.Length);
+            case MessagePackType.Nil or MessagePackType.Boolean or MessagePackType.Float or MessagePackType.String or MessagePackType.Binary:
+                reader.Skip();
+                return true;
+            default:
+                return false;
+        }
     }
 }

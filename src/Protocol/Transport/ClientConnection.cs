@@ -25,6 +25,8 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
     private readonly uint _token = (uint)Random.Shared.Next() | 1;
     private readonly int _timeoutMs;
     private readonly long _startedMs;
+    private readonly TimeProvider _time;
+    private readonly long _epoch;
     private readonly Link _link = new(AckDelayMs);
     private long _lastHeardMs;
     private long _nextConnectMs;
@@ -33,8 +35,10 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
     private bool _polling;
     private bool _disposed;
 
-    public ClientConnection(IPEndPoint server, ReadOnlySpan<byte> hello, int timeoutMs, IConnectionEvents events)
+    /// <param name="time">The clock of the connection's timers: pings, resends, the timeout.</param>
+    public ClientConnection(IPEndPoint server, ReadOnlySpan<byte> hello, int timeoutMs, IConnectionEvents events, TimeProvider time)
     {
+        ArgumentNullException.ThrowIfNull(time);
         if (hello.Length > Handshake.MaxHelloBytes)
         {
             throw new ArgumentException("The hello does not fit one datagram.", nameof(hello));
@@ -46,7 +50,9 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
         _events = events;
         _socket = DatagramSocket.Bind(IPAddress.Any, 0);
         _sender = new BatchSender(_socket, 16) { To = _server };
-        _startedMs = _lastHeardMs = Environment.TickCount64;
+        _time = time;
+        _epoch = time.GetTimestamp();
+        _startedMs = _lastHeardMs = NowMs;
     }
 
     private enum State
@@ -61,6 +67,11 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
     public bool IsClosed => _state == State.Closed;
 
     public int RoundTripMs { get; private set; }
+
+    /// <summary>Reliable messages the server has not acknowledged yet, sent or still queued.</summary>
+    public bool HasUnacknowledged => _link.HasUnacknowledged;
+
+    private long NowMs => (long)_time.GetElapsedTime(_epoch).TotalMilliseconds;
 
     public void Send(ReadOnlySpan<byte> message)
     {
@@ -90,7 +101,7 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
         _polling = true;
         try
         {
-            Receive(Environment.TickCount64);
+            Receive(NowMs);
         }
         finally
         {
@@ -103,7 +114,7 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
             return;
         }
 
-        KeepAlive(Environment.TickCount64);
+        KeepAlive(NowMs);
         Flush();
     }
 
@@ -126,7 +137,7 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
     {
         if (_state == State.Connected && !_disposed)
         {
-            _link.Flush(Environment.TickCount64, _sender);
+            _link.Flush(NowMs, _sender);
             _sender.Send();
         }
     }

@@ -55,6 +55,9 @@ public sealed partial class Link : IDisposable
 
     public double SmoothedRttMs => _smoothedRttMs;
 
+    /// <summary>Reliable chunks queued or in flight that the other side has not acknowledged.</summary>
+    public bool HasUnacknowledged => _oldestUnacked != _nextSequence || _backlog.Count > 0;
+
     /// <summary>Queues a reliable ordered message, in chunks when it does not fit one datagram.</summary>
     public void QueueReliable(ReadOnlySpan<byte> message)
     {

@@ -144,17 +144,22 @@ internal sealed class ValueFormatter : IMessagePackFormatter<object?>
         }
     }
 
+    /// <summary>Whether an extension of this code and length decodes as a value.</summary>
+    internal static bool IsKnownExtension(sbyte typeCode, uint length) => typeCode is >= Vector2Code and <= Vector4Code && length == FloatsOf(typeCode) * 4;
+
+    private static int FloatsOf(sbyte typeCode) => typeCode switch
+    {
+        Vector2Code => 2,
+        Vector3Code => 3,
+        _ => 4,
+    };
+
     private static object ReadExtension(ref MessagePackReader reader)
     {
         var ext = reader.ReadExtensionFormat();
         Span<float> f = stackalloc float[4];
-        var count = ext.TypeCode switch
-        {
-            Vector2Code => 2,
-            Vector3Code => 3,
-            _ => 4,
-        };
-        if (ext.TypeCode is < Vector2Code or > Vector4Code || ext.Data.Length != count * 4)
+        var count = FloatsOf(ext.TypeCode);
+        if (!IsKnownExtension(ext.TypeCode, (uint)ext.Data.Length))
         {
             throw new MessagePackSerializationException("Unknown value extension on the wire.");
         }

@@ -26,8 +26,8 @@ internal sealed class Authenticator
         _post = post;
     }
 
-    public string IssueTicket(string userId) =>
-        _signer.Sign(new AuthTicket { UserId = userId, ExpiresAtMs = ServerClock.UnixNowMs + _settings.TicketLifetimeMs });
+    public string IssueTicket(AuthOutcome outcome) =>
+        _signer.Sign(new AuthTicket { UserId = outcome.UserId, IdentityVerified = outcome.IdentityVerified, ExpiresAtMs = ServerClock.UnixNowMs + _settings.TicketLifetimeMs });
 
     /// <summary>Calls <paramref name="done"/> on the server thread, at once or when the webhook answers.</summary>
     public void Authenticate(Session session, AuthenticateRequest request, Action<AuthOutcome> done)
@@ -35,22 +35,15 @@ internal sealed class Authenticator
         if (!string.IsNullOrEmpty(request.Ticket))
         {
             done(_signer.TryVerify<AuthTicket>(request.Ticket, out var ticket) && ticket!.ExpiresAtMs > ServerClock.UnixNowMs
-                ? AuthOutcome.Accept(ticket.UserId, request.NickName)
+                ? AuthOutcome.Accept(ticket.UserId, ticket.IdentityVerified, request.NickName)
                 : AuthOutcome.Refuse("The authentication ticket is invalid or has expired.", DisconnectCause.AuthenticationTicketExpired));
             return;
         }
 
         var userId = string.IsNullOrEmpty(request.UserId) ? Guid.NewGuid().ToString("N") : request.UserId;
-        if (userId.Length > _settings.MaxNameLength * 2 || request.ParameterKeys.Length != request.ParameterValues.Length
-            || request.ParameterKeys.Length > _settings.MaxPropertiesPerTable)
-        {
-            done(AuthOutcome.Refuse("The authentication values are malformed.", DisconnectCause.InvalidAuthentication));
-            return;
-        }
-
         if (_webhook is null)
         {
-            done(AuthOutcome.Accept(userId, request.NickName));
+            done(AuthOutcome.Accept(userId, identityVerified: false, request.NickName));
             return;
         }
 
@@ -72,7 +65,7 @@ internal sealed class Authenticator
                 },
                 CancellationToken.None).ConfigureAwait(false);
             outcome = result.Accepted
-                ? AuthOutcome.Accept(result.UserId ?? userId, result.Nickname ?? request.NickName, result.Data?.ToDictionary(StringComparer.Ordinal))
+                ? AuthOutcome.Accept(result.UserId ?? userId, identityVerified: true, result.Nickname ?? request.NickName, result.Data?.ToDictionary(StringComparer.Ordinal))
                 : AuthOutcome.Refuse(result.Message);
         }
 #pragma warning disable CA1031 // whatever the webhook does, the client gets a refusal and the server goes on

@@ -9,9 +9,6 @@ namespace Splashmoor.Server.Roles;
 /// <summary>Networked objects: remote calls, instantiation and destruction, ownership and serialization, each under the room's rules.</summary>
 internal sealed partial class GameServer
 {
-    /// <summary>Views one instantiated object may carry.</summary>
-    public const int MaxViewsPerObject = 64;
-
     /// <summary>Handles the requests about networked objects; false for any other request.</summary>
     private bool HandleObjects(GameRoom room, RoomPlayer sender, Message message)
     {
@@ -23,6 +20,7 @@ internal sealed partial class GameServer
             case DestroyRequest destroy: Destroy(room, sender, destroy.ViewId); break;
             case DestroyPlayerObjectsRequest destroyAll: DestroyPlayerObjects(room, sender, destroyAll.ActorNumber); break;
             case OwnershipRequest ownership: Ownership(room, sender, ownership); break;
+            case SceneViewsRequest scene: StateSceneViews(room, sender, scene); break;
             case SerializeRequest serialize: Serialize(room, sender, serialize); break;
             default: return false;
         }
@@ -30,23 +28,13 @@ internal sealed partial class GameServer
         return true;
     }
 
+    private string CacheFull => $"The room keeps at most {GameRoom.MaxCachedEvents} buffered calls and instantiations, in {_settings.MaxRoomCacheBytes} bytes.";
+
     private int Timestamp => unchecked((int)_clock.NowMs);
 
     private void Rpc(GameRoom room, RoomPlayer sender, RpcRequest request)
     {
-        if (request.Method.Length == 0 || request.Method.Length > _settings.MaxNameLength || !ViewIds.IsValid(request.ViewId))
-        {
-            Refuse(sender, OperationCode.Rpc, ReturnCode.InvalidRequest, "A remote call needs a method name of at most " + _settings.MaxNameLength + " characters and a valid view id.");
-            return;
-        }
-
         var buffered = request.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
-        if (buffered && room.IsCacheFull)
-        {
-            Refuse(sender, OperationCode.Rpc, ReturnCode.InvalidRequest, $"The room keeps at most {GameRoom.MaxCachedEvents} buffered calls and instantiations.");
-            return;
-        }
-
         var encoded = Wire.Serialize(new RpcEvent
         {
             SenderActor = sender.ActorNumber,
@@ -55,6 +43,11 @@ internal sealed partial class GameServer
             Arguments = request.Arguments,
             SentServerTimestamp = Timestamp,
         });
+        if (buffered && room.IsCacheFull(encoded.Length, _settings.MaxRoomCacheBytes))
+        {
+            Refuse(sender, OperationCode.Rpc, ReturnCode.InvalidRequest, CacheFull);
+            return;
+        }
         if (request.TargetActor != 0)
         {
             if (!room.TryGetPlayer(request.TargetActor, out var receiver) || receiver.IsInactive)
@@ -105,7 +98,9 @@ internal sealed partial class GameServer
 
     private void Instantiate(GameRoom room, RoomPlayer sender, InstantiateRequest request)
     {
-        var error = CheckInstantiation(room, sender, request, out var code);
+        var encoded = Wire.Serialize(new InstantiateEvent { SenderActor = sender.ActorNumber, Object = request, SentServerTimestamp = Timestamp });
+        var error = CheckInstantiation(room, sender, request, out var code)
+            ?? (room.IsCacheFull(encoded.Length, _settings.MaxRoomCacheBytes) ? CacheFull : null);
         if (error is not null)
         {
             Refuse(sender, OperationCode.Instantiate, code, error);
@@ -113,12 +108,11 @@ internal sealed partial class GameServer
         }
 
         var netObject = new NetObject(sender.ActorNumber, request.RoomObject, request.ViewIds);
-        var encoded = Wire.Serialize(new InstantiateEvent { SenderActor = sender.ActorNumber, Object = request, SentServerTimestamp = Timestamp });
         room.AddObject(netObject, request.Ownership, encoded);
         room.Broadcast(encoded, except: sender);
     }
 
-    private string? CheckInstantiation(GameRoom room, RoomPlayer sender, InstantiateRequest request, out ReturnCode code)
+    private static string? CheckInstantiation(GameRoom room, RoomPlayer sender, InstantiateRequest request, out ReturnCode code)
     {
         code = ReturnCode.InvalidRequest;
         if (request.RoomObject && room.MasterClientId != sender.ActorNumber)
@@ -127,32 +121,10 @@ internal sealed partial class GameServer
             return "Only the master client may instantiate room objects.";
         }
 
-        if (request.Template.Length == 0 || request.Template.Length > _settings.MaxNameLength)
-        {
-            return $"A template name has 1 to {_settings.MaxNameLength} characters.";
-        }
-
-        if (request.Position.Length != 3 || request.Rotation.Length != 4 || request.Position.Concat(request.Rotation).Any(v => !float.IsFinite(v)))
-        {
-            return "An instantiation needs a finite position and rotation.";
-        }
-
-        var ids = request.ViewIds;
-        if (ids.Length is 0 or > MaxViewsPerObject || request.Ownership.Length != ids.Length
-            || request.Ownership.Any(o => !Enum.IsDefined(o)))
-        {
-            return $"An instantiated object carries 1 to {MaxViewsPerObject} views, each with its ownership option.";
-        }
-
         var range = request.RoomObject ? 0 : sender.ActorNumber;
-        if (ids.Any(id => !ViewIds.IsInRangeOf(id, range) || room.HasView(id)) || ids.Distinct().Count() != ids.Length)
+        if (request.ViewIds.Any(id => !ViewIds.IsInRangeOf(id, range) || room.HasView(id)))
         {
             return $"The view ids must be free ids of actor {range}'s range.";
-        }
-
-        if (room.IsCacheFull)
-        {
-            return $"The room keeps at most {GameRoom.MaxCachedEvents} buffered calls and instantiations.";
         }
 
         return null;
@@ -195,9 +167,35 @@ internal sealed partial class GameServer
         room.Broadcast(new DestroyPlayerObjectsEvent { ActorNumber = actorNumber }, except: sender);
     }
 
+    private static void StateSceneViews(GameRoom room, RoomPlayer sender, SceneViewsRequest request)
+    {
+        if (room.MasterClientId != sender.ActorNumber)
+        {
+            Refuse(sender, OperationCode.SceneViews, ReturnCode.OperationNotAllowed, "Only the master client states the scene's views.");
+            return;
+        }
+
+        for (var i = 0; i < request.ViewIds.Length; i++)
+        {
+            room.StateSceneView(request.ViewIds[i], request.Ownership[i]);
+        }
+    }
+
     private static void Ownership(GameRoom room, RoomPlayer sender, OwnershipRequest request)
     {
-        if (room.GetView(request.ViewId, request.Option) is not { } view)
+        var view = room.GetView(request.ViewId);
+        if (room.MasterClientId == sender.ActorNumber && ViewIds.IsInRangeOf(request.ViewId, 0))
+        {
+            // The master client's own request states its content's option, as its statement of the scene does.
+            view = room.StateSceneView(request.ViewId, request.Option);
+        }
+        else if (view is null && ViewIds.IsInRangeOf(request.ViewId, 0))
+        {
+            Refuse(sender, OperationCode.Ownership, ReturnCode.OperationNotAllowed, $"The master client has not stated how scene view {request.ViewId} may change owner.");
+            return;
+        }
+
+        if (view is null)
         {
             Refuse(sender, OperationCode.Ownership, ReturnCode.InvalidRequest, $"No view {request.ViewId} is in the room.");
             return;

@@ -3,6 +3,7 @@ using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Relay;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server.Roles;
 
@@ -13,7 +14,9 @@ namespace Splashmoor.Server.Roles;
 /// </summary>
 internal sealed partial class GameServer
 {
-    private readonly RelayCodec _relay = new();
+    private RelayCodec? _relayCodec;
+
+    private RelayCodec Relay => _relayCodec ??= new RelayCodec(ServerMessageLimits.From(_settings));
     private readonly List<RelayedUpdate> _accepted = [];
 
     public bool TryRelay(Session session, ReadOnlySpan<byte> message)
@@ -33,7 +36,7 @@ internal sealed partial class GameServer
 
     private bool TryRelaySerialize(GameRoom room, RoomPlayer sender, ReadOnlySpan<byte> message)
     {
-        if (!_relay.TryReadSerialize(message, out var updates))
+        if (!Relay.TryReadSerialize(message, out var updates))
         {
             return false;
         }
@@ -50,7 +53,7 @@ internal sealed partial class GameServer
 
         if (_accepted.Count > 0)
         {
-            room.BroadcastSequenced(_relay.WriteSerializeEvent(sender.ActorNumber, _accepted, Timestamp), except: sender);
+            room.BroadcastSequenced(Relay.WriteSerializeEvent(sender.ActorNumber, _accepted, Timestamp), except: sender);
         }
 
         return true;
@@ -58,7 +61,7 @@ internal sealed partial class GameServer
 
     private bool TryRelayCall(GameRoom room, RoomPlayer sender, ReadOnlySpan<byte> message)
     {
-        if (!_relay.TryReadCall(message, out var call) || call.TargetActor != 0 || call.MethodChars is 0 || call.MethodChars > _settings.MaxNameLength
+        if (!Relay.TryReadCall(message, out var call) || call.TargetActor != 0 || call.MethodChars is 0 || call.MethodChars > _settings.MaxNameLength
             || !ViewIds.IsValid(call.ViewId))
         {
             return false;
@@ -68,15 +71,15 @@ internal sealed partial class GameServer
         {
             // The sender ran its own copy already.
             case RpcTarget.All or RpcTarget.Others:
-                room.Broadcast(_relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp), except: sender);
+                room.Broadcast(Relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp), except: sender);
                 return true;
             case RpcTarget.AllViaServer:
-                room.Broadcast(_relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
+                room.Broadcast(Relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
                 return true;
             case RpcTarget.MasterClient:
                 if (room.TryGetPlayer(room.MasterClientId, out var master))
                 {
-                    master.Session?.Send(_relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
+                    master.Session?.Send(Relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
                 }
 
                 return true;

@@ -35,7 +35,8 @@ internal sealed partial class GameServer
             target = player.Properties;
         }
 
-        var error = PropertyTables.Validate(request.Properties, target, _settings) ?? PropertyTables.Validate(request.Expected, target, _settings);
+        var error = PropertyTables.Validate(request.Properties, target, _settings) ?? PropertyTables.Validate(request.Expected, target, _settings)
+            ?? PropertyTables.CheckBudget(room.PropertyBytesAfter(request.Properties, target), _settings);
         if (error is not null)
         {
             Refuse(sender, OperationCode.SetProperties, ReturnCode.InvalidRequest, error);
@@ -48,7 +49,7 @@ internal sealed partial class GameServer
             return;
         }
 
-        PropertyChange.Apply(target, request.Properties, room.Options.DeleteNullProperties);
+        room.ChangeProperties(target, request.Properties);
         var changed = new PropertiesChangedEvent { TargetActor = request.TargetActor, SenderActor = sender.ActorNumber, Properties = request.Properties };
         room.Broadcast(changed, except: room.Options.BroadcastPropsChangeToAll ? null : sender);
         if ((request.WebFlags & ForwardToWeb) != 0)
@@ -118,14 +119,8 @@ internal sealed partial class GameServer
         Publish(room);
     }
 
-    private void SetNickName(GameRoom room, RoomPlayer sender, string nickName)
+    private static void SetNickName(GameRoom room, RoomPlayer sender, string nickName)
     {
-        if (nickName.Length > _settings.MaxNameLength)
-        {
-            Refuse(sender, OperationCode.SetNickName, ReturnCode.InvalidRequest, $"A nick name has at most {_settings.MaxNameLength} characters.");
-            return;
-        }
-
         sender.NickName = nickName;
         room.Broadcast(new NickNameChangedEvent { ActorNumber = sender.ActorNumber, NickName = nickName }, except: sender);
     }

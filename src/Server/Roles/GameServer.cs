@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Values;
@@ -13,17 +15,20 @@ internal sealed partial class GameServer : IServerRole
 {
     private readonly Dictionary<string, GameRoom> _rooms = new(StringComparer.Ordinal);
     private readonly List<GameRoom> _due = [];
+    private readonly JoinTokenLedger _usedTokens = new();
     private readonly ServerSettings _settings;
     private readonly TokenSigner _signer;
     private readonly ServerClock _clock;
     private readonly IRoomDirectory _directory;
+    private readonly ILogger _logger;
     private long _sequence;
 
     private readonly WebRpcCaller _web;
 
-    public GameServer(ServerSettings settings, TokenSigner signer, ServerClock clock, IRoomDirectory directory, WebRpcCaller web)
+    public GameServer(ServerSettings settings, TokenSigner signer, ServerClock clock, IRoomDirectory directory, WebRpcCaller web, ILogger logger)
     {
         _web = web;
+        _logger = logger;
         _settings = settings;
         _signer = signer;
         _clock = clock;
@@ -82,6 +87,7 @@ internal sealed partial class GameServer : IServerRole
 
     public void Tick(long nowMs)
     {
+        _usedTokens.Forget(ServerClock.UnixNowMs);
         // Most rooms have nothing due; only the others are copied out, since closing one changes the dictionary.
         _due.Clear();
         foreach (var room in _rooms.Values)
@@ -94,21 +100,52 @@ internal sealed partial class GameServer : IServerRole
 
         foreach (var room in _due)
         {
-            var expired = room.Players.Where(p => p.IsInactive && p.InactiveUntilMs <= nowMs).ToList();
-            foreach (var player in expired)
+            try
             {
-                room.RemovePlayer(player);
-                room.CleanUpAfter(player.ActorNumber);
-                room.Broadcast(new PlayerLeftEvent { ActorNumber = player.ActorNumber });
+                TickRoom(room, nowMs);
             }
-
-            if (expired.Count > 0)
+#pragma warning disable CA1031 // a fault in one room ends that room, not the others
+            catch (Exception e)
+#pragma warning restore CA1031
             {
-                Publish(room);
+                EndAfterFault(room, e);
             }
-
-            CloseIfDone(room, nowMs);
         }
+    }
+
+    /// <summary>Runs first in every room's tick; lets a test fault one room's tick.</summary>
+    internal Action<string>? BeforeRoomTick { get; set; }
+
+    private void TickRoom(GameRoom room, long nowMs)
+    {
+        BeforeRoomTick?.Invoke(room.Name);
+        var expired = room.Players.Where(p => p.IsInactive && p.InactiveUntilMs <= nowMs).ToList();
+        foreach (var player in expired)
+        {
+            room.RemovePlayer(player);
+            room.CleanUpAfter(player.ActorNumber);
+            room.Broadcast(new PlayerLeftEvent { ActorNumber = player.ActorNumber });
+        }
+
+        CloseIfDone(room, nowMs);
+        if (expired.Count > 0)
+        {
+            Publish(room);
+        }
+    }
+
+    /// <summary>Its players are told why, and the room is gone here and from the master's list.</summary>
+    private void EndAfterFault(GameRoom room, Exception fault)
+    {
+        LogRoomFault(fault, room.Name);
+        _rooms.Remove(room.Name);
+        foreach (var player in room.ActivePlayers.ToList())
+        {
+            player.Session!.RoleState = null;
+            player.Session.Disconnect(DisconnectCause.DisconnectByServerLogic, "The room ended after a server fault.");
+        }
+
+        _directory.Remove(room.Name);
     }
 
     private void Join(Session session, GameJoinRequest request)
@@ -133,29 +170,46 @@ internal sealed partial class GameServer : IServerRole
             JoinMode.Rejoin => OperationCode.RejoinRoom,
             _ => OperationCode.JoinRoom,
         };
-        var error = PropertyTables.Validate(request.PlayerProperties, new Dictionary<string, object?>(), _settings);
-        if (error is not null || (request.NickName?.Length ?? 0) > _settings.MaxNameLength)
+        if (_usedTokens.WasUsed(token.Nonce))
         {
-            session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = ReturnCode.InvalidRequest, Message = error ?? "The nick name is too long." });
+            session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = ReturnCode.AuthenticationFailed, Message = "The join token has been used already." });
             return;
         }
 
-        var (code, message, room, player, created, rejoined) = Admit(token);
-        if (code != ReturnCode.Ok)
+        var error = PropertyTables.Validate(request.PlayerProperties, new Dictionary<string, object?>(), _settings);
+        if (error is not null)
         {
-            session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = code, Message = message });
+            session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = ReturnCode.InvalidRequest, Message = error });
             return;
         }
+
+        var admission = Admit(token, request.RejoinSecret);
+        if (admission.Code == ReturnCode.Ok && PropertyTables.CheckBudget(PropertyBytesAfterJoin(token, admission, request.PlayerProperties), _settings) is { } tooLarge)
+        {
+            admission = Admission.Refused(ReturnCode.InvalidRequest, tooLarge);
+        }
+
+        if (admission.Code != ReturnCode.Ok)
+        {
+            session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = admission.Code, Message = admission.Message });
+            return;
+        }
+
+        // Everything is checked: from here on the room changes.
+        _usedTokens.Use(token.Nonce, token.ExpiresAtMs);
+        var (room, player) = Enter(token, admission);
+        var rejoined = admission.Returning is not null;
+        var created = admission.Room is null;
 
         // A returning player keeps its number unless someone took it meanwhile.
-        var number = rejoined && room!.ActivePlayers.All(p => p.PlayerNumber != player!.PlayerNumber) ? player!.PlayerNumber : room!.FreePlayerNumber();
-        player!.Session = session;
+        var number = rejoined && room.ActivePlayers.All(p => p.PlayerNumber != player.PlayerNumber) ? player.PlayerNumber : room.FreePlayerNumber();
+        player.Session = session;
         player.InactiveUntilMs = 0;
         player.PlayerNumber = number;
         player.NickName = request.NickName ?? player.NickName;
         if (request.PlayerProperties is { } props)
         {
-            PropertyChange.Apply(player.Properties, props, room.Options.DeleteNullProperties);
+            room.ChangeProperties(player.Properties, props);
         }
 
         foreach (var user in token.ExpectedUsers ?? [])
@@ -183,6 +237,7 @@ internal sealed partial class GameServer : IServerRole
             Room = room.ToData(),
             Players = room.PlayersData(),
             Created = created,
+            RejoinSecret = player.RejoinSecret,
         });
         room.SendCacheTo(player);
         if (!room.Options.SuppressRoomEvents)
@@ -198,54 +253,83 @@ internal sealed partial class GameServer : IServerRole
         Publish(room);
     }
 
-    private (ReturnCode Code, string Message, GameRoom? Room, RoomPlayer? Player, bool Created, bool Rejoined) Admit(JoinToken token)
+    /// <summary>Decides the admission and changes nothing: the room to enter (none to create it) and the place to take back, if any.</summary>
+    private Admission Admit(JoinToken token, string? rejoinSecret)
     {
         _rooms.TryGetValue(token.RoomName, out var room);
         switch (token.Mode)
         {
             case JoinMode.Create when room is not null:
-                return (ReturnCode.RoomNameTaken, $"A room named \"{token.RoomName}\" exists already.", null, null, false, false);
+                return Admission.Refused(ReturnCode.RoomNameTaken, $"A room named \"{token.RoomName}\" exists already.");
             case JoinMode.Create:
             case JoinMode.JoinOrCreate when room is null:
-                room = new GameRoom(token.RoomName, token.Options ?? new RoomOptionsData(), token.LobbyName, token.LobbyType, token.GameVersion, ++_sequence);
-                _rooms.Add(room.Name, room);
-                return (ReturnCode.Ok, "", room, room.AddPlayer(token.UserId), true, false);
+                return new Admission(ReturnCode.Ok, "", null, null);
             case JoinMode.Rejoin:
                 if (room is null)
                 {
-                    return (ReturnCode.RoomNotFound, $"No room named \"{token.RoomName}\".", null, null, false, false);
+                    return Admission.Refused(ReturnCode.RoomNotFound, $"No room named \"{token.RoomName}\".");
                 }
 
-                var inactive = room.FindByUserId(token.UserId);
-                return inactive is { IsInactive: true }
-                    ? (ReturnCode.Ok, "", room, inactive, false, true)
-                    : (ReturnCode.PlayerNotFound, "No inactive player of this user is in the room.", null, null, false, false);
+                return room.FindByUserId(token.UserId) is { IsInactive: true } inactive
+                    ? TakeBack(room, inactive, token, rejoinSecret)
+                    : Admission.Refused(ReturnCode.PlayerNotFound, "No inactive player of this user is in the room.");
             default:
                 if (room is null)
                 {
-                    return (ReturnCode.RoomNotFound, $"No room named \"{token.RoomName}\".", null, null, false, false);
+                    return Admission.Refused(ReturnCode.RoomNotFound, $"No room named \"{token.RoomName}\".");
                 }
 
                 var known = room.FindByUserId(token.UserId);
                 if (known is { IsInactive: false })
                 {
-                    return (ReturnCode.AlreadyInRoom, "This user is already in the room.", null, null, false, false);
+                    return Admission.Refused(ReturnCode.AlreadyInRoom, "This user is already in the room.");
                 }
 
                 if (known is not null)
                 {
-                    return (ReturnCode.Ok, "", room, known, false, true);
+                    return TakeBack(room, known, token, rejoinSecret);
                 }
 
                 if (!room.Options.IsOpen)
                 {
-                    return (ReturnCode.RoomClosed, $"The room \"{room.Name}\" is closed.", null, null, false, false);
+                    return Admission.Refused(ReturnCode.RoomClosed, $"The room \"{room.Name}\" is closed.");
                 }
 
                 return room.IsFullFor(token.UserId)
-                    ? (ReturnCode.RoomFull, $"The room \"{room.Name}\" is full.", null, null, false, false)
-                    : (ReturnCode.Ok, "", room, room.AddPlayer(token.UserId), false, false);
+                    ? Admission.Refused(ReturnCode.RoomFull, $"The room \"{room.Name}\" is full.")
+                    : new Admission(ReturnCode.Ok, "", room, null);
         }
+    }
+
+    private static long PropertyBytesAfterJoin(JoinToken token, Admission admission, Dictionary<string, object?>? joining) => admission.Room is { } room
+        ? room.PropertyBytesAfter(joining ?? [], admission.Returning?.Properties ?? [])
+        : PropertyTables.SizeOf(token.Options?.CustomRoomProperties ?? []) + PropertyTables.SizeOf(joining ?? []);
+
+    /// <summary>
+    /// An inactive place goes back only to its own client: one that shows the secret it was given when it first took
+    /// the place, or whose user id the authentication webhook vouched for. A claimed user id alone proves nothing.
+    /// </summary>
+    private static Admission TakeBack(GameRoom room, RoomPlayer place, JoinToken token, string? rejoinSecret)
+    {
+        var proven = token.IdentityVerified || (rejoinSecret is not null
+            && CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(rejoinSecret), System.Text.Encoding.UTF8.GetBytes(place.RejoinSecret)));
+        return proven
+            ? new Admission(ReturnCode.Ok, "", room, place)
+            : Admission.Refused(ReturnCode.AuthenticationFailed, "Taking back a place in the room needs the proof given with it.");
+    }
+
+    private (GameRoom Room, RoomPlayer Player) Enter(JoinToken token, Admission admission)
+    {
+        if (admission.Room is { } room)
+        {
+            return (room, admission.Returning ?? room.AddPlayer(token.UserId));
+        }
+
+        var options = token.Options ?? new RoomOptionsData();
+        options.EmptyRoomTtl = Math.Min(options.EmptyRoomTtl, _settings.MaxEmptyRoomTtlMs);
+        room = new GameRoom(token.RoomName, options, token.LobbyName, token.LobbyType, token.GameVersion, ++_sequence);
+        _rooms.Add(room.Name, room);
+        return (room, room.AddPlayer(token.UserId));
     }
 
     private void Leave(Session session, GameRoom room, RoomPlayer player, bool becomeInactive)
@@ -288,8 +372,8 @@ internal sealed partial class GameServer : IServerRole
             room.EmptySinceMs = _clock.NowMs;
         }
 
-        Publish(room);
         CloseIfDone(room, _clock.NowMs);
+        Publish(room);
     }
 
     /// <summary>A room ends once no one is active, no inactive player may come back, and its empty time to live is over.</summary>
@@ -315,4 +399,7 @@ internal sealed partial class GameServer : IServerRole
             _directory.Publish(room.ToListing(Address));
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Game server: the room {Room} failed and is closed; its players were told")]
+    private partial void LogRoomFault(Exception exception, string room);
 }

@@ -3,9 +3,11 @@ using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Transport;
+using Splashmoor.Protocol.Validation;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server.Roles;
 
@@ -22,6 +24,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, ID
     private readonly TokenSigner _signer;
     private readonly ServerClock _clock;
     private readonly ILogger _logger;
+    private readonly MessageLimits _limits;
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
     private ClientConnection? _connection;
     private bool _welcomed;
@@ -34,6 +37,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, ID
         _signer = signer;
         _clock = clock;
         _logger = logger;
+        _limits = ServerMessageLimits.From(settings);
     }
 
     /// <summary>Set once the game server listens, since a port of 0 is only known then.</summary>
@@ -60,7 +64,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, ID
         if (_connection is null && Address is not null && _clock.NowMs >= _nextAttemptMs)
         {
             _nextAttemptMs = _clock.NowMs + RetryMs;
-            _connection = new ClientConnection(_master, Wire.Serialize(new Hello { AppId = _settings.AppId }), _settings.DisconnectTimeoutMs, this);
+            _connection = new ClientConnection(_master, Wire.Serialize(new Hello { AppId = _settings.AppId }), _settings.DisconnectTimeoutMs, this, ServerClock.Time);
         }
     }
 
@@ -80,20 +84,25 @@ internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, ID
         }
 
         _connection = null;
-        _welcomed = false;
         connection.Dispose();
         if (IsRegistered && reason != CloseReason.LocalClosed)
         {
             LogLost(reason);
         }
+        else if (_welcomed)
+        {
+            // Else a wrong secret only shows as a link that never comes up.
+            LogRefused(DisconnectNotice.TryDecode(notice, out _, out var text) ? text : reason.ToString());
+        }
 
+        _welcomed = false;
         IsRegistered = false;
     }
 
     // The master speaks first, once it knows this connection; it answers a registration it takes with the same registration.
     void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
     {
-        if (connection != _connection || !Wire.TryDeserialize(bytes, out var message))
+        if (connection != _connection || !MessageValidator.TryDecode(bytes.ToArray(), _limits, out var message, out _))
         {
             return;
         }
@@ -138,6 +147,9 @@ internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, ID
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Game server {GameServer} registered with its master")]
     private partial void LogRegistered(string gameServer);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Game server's master refused its registration ({Reason}); trying again")]
+    private partial void LogRefused(string reason);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Game server lost its master ({Reason}); connecting again")]
     private partial void LogLost(CloseReason reason);

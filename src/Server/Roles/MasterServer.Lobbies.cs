@@ -1,6 +1,9 @@
+using MessagePack;
+using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Rooms;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Transport;
 
 namespace Splashmoor.Server.Roles;
@@ -9,31 +12,40 @@ internal sealed partial class MasterServer
 {
     private readonly Dictionary<Session, LobbyKey> _lobbyOf = [];
 
-    private bool TryLobby(Session session, OperationCode operation, string? name, LobbyType type, out LobbyKey lobby)
-    {
-        lobby = LobbyKey.For(name, type);
-        if (Enum.IsDefined(type) && (name?.Length ?? 0) <= _settings.MaxNameLength)
-        {
-            return true;
-        }
-
-        session.Send(new OperationResponse { Operation = operation, ReturnCode = ReturnCode.InvalidRequest, Message = "The lobby is not valid." });
-        return false;
-    }
-
     private void JoinLobby(Session session, JoinLobbyRequest request)
     {
-        if (!TryLobby(session, OperationCode.JoinLobby, request.LobbyName, request.LobbyType, out var lobby))
-        {
-            return;
-        }
-
+        var lobby = LobbyKey.For(request.LobbyName, request.LobbyType);
         _lobbyOf[session] = lobby;
         session.Send(new OperationResponse { Operation = OperationCode.JoinLobby });
         if (lobby.ListsRooms)
         {
-            session.Send(new RoomListEvent { Rooms = [.. ListedRooms(lobby, session.GameVersion).Select(r => r.ToInfo())] });
+            foreach (var part in RoomListParts(ListedRooms(lobby, session.GameVersion).Select(r => r.ToInfo())))
+            {
+                session.Send(part);
+            }
         }
+    }
+
+    /// <summary>A listing may carry as much as a room's properties, so a lobby of many rooms goes in parts that each fit a message.</summary>
+    private IEnumerable<RoomListEvent> RoomListParts(IEnumerable<RoomInfoData> rooms)
+    {
+        var part = new List<RoomInfoData>();
+        var bytes = 0;
+        foreach (var info in rooms)
+        {
+            var size = MessagePackSerializer.Serialize(info, Wire.Options).Length;
+            if (part.Count > 0 && bytes + size > _settings.MaxMessageBytes / 2)
+            {
+                yield return new RoomListEvent { Rooms = [.. part] };
+                part.Clear();
+                bytes = 0;
+            }
+
+            part.Add(info);
+            bytes += size;
+        }
+
+        yield return new RoomListEvent { Rooms = [.. part] };
     }
 
     private void LeaveLobby(Session session)
@@ -43,7 +55,7 @@ internal sealed partial class MasterServer
     }
 
     private IEnumerable<RoomListing> ListedRooms(LobbyKey lobby, string gameVersion) =>
-        _rooms.Values.Where(r => r.IsListed && r.GameVersion == gameVersion && LobbyKey.For(r.LobbyName, r.LobbyType) == lobby).OrderBy(r => r.Sequence);
+        _index.Rooms.All.Where(r => r.IsListed && r.GameVersion == gameVersion && LobbyKey.For(r.LobbyName, r.LobbyType) == lobby).OrderBy(r => r.Sequence);
 
     private void SendRoomListUpdate(RoomListing listing, bool removed)
     {
@@ -70,37 +82,46 @@ internal sealed partial class MasterServer
             return entry;
         }
 
-        foreach (var lobby in _lobbyOf.Values)
+        foreach (var (lobby, members) in _stats.Summed(MyCounts()).LobbyMembers)
         {
-            Entry(lobby).PlayerCount++;
+            Entry(lobby).PlayerCount += members;
         }
 
-        foreach (var room in _rooms.Values.Where(r => !r.IsReserved))
+        foreach (var room in _index.Rooms.All.Where(r => !r.IsReserved))
         {
             var entry = Entry(LobbyKey.For(room.LobbyName, room.LobbyType));
             entry.RoomCount++;
             entry.PlayerCount += room.ActivePlayers;
         }
 
-        return [.. lobbies.Values.OrderBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Type)];
+        // Lobby names are the clients' to choose, so only the busiest are reported.
+        return [.. lobbies.Values
+            .OrderByDescending(l => l.PlayerCount).ThenByDescending(l => l.RoomCount).ThenBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Type)
+            .Take(_settings.MaxLobbiesInStatistics)
+            .OrderBy(l => l.Name, StringComparer.Ordinal).ThenBy(l => l.Type)];
     }
 
     private void FindFriends(Session session, FindFriendsRequest request)
     {
-        if (request.UserIds.Length > _settings.MaxPropertiesPerTable)
+        _presence.Find(request.UserIds, online =>
         {
-            session.Send(new OperationResponse { Operation = OperationCode.FindFriends, ReturnCode = ReturnCode.InvalidRequest, Message = "Too many user ids." });
-            return;
-        }
-
-        var onMaster = _sessions.Select(s => s.UserId).ToHashSet(StringComparer.Ordinal);
-        session.Send(new FriendListResponse
-        {
-            Friends = [.. request.UserIds.Select(id =>
+            if (online is null)
             {
-                var room = _rooms.Values.FirstOrDefault(r => !r.IsReserved && r.UserIds.Contains(id));
-                return new FriendData { UserId = id, IsOnline = room is not null || onMaster.Contains(id), RoomName = room?.Name };
-            })],
+                session.Send(new OperationResponse { Operation = OperationCode.FindFriends, ReturnCode = ReturnCode.InternalError, Message = DirectoryUnavailable });
+                return;
+            }
+
+            session.Send(new FriendListResponse
+            {
+                Friends = [.. request.UserIds.Select((id, i) =>
+                {
+                    var room = _index.Rooms.All.FirstOrDefault(r => !r.IsReserved && r.UserIds.Contains(id));
+                    return new FriendData { UserId = id, IsOnline = room is not null || online[i], RoomName = room?.Name };
+                })],
+            });
         });
     }
+
+    private MasterCounts MyCounts() =>
+        new(_sessions.Count, _lobbyOf.Values.GroupBy(l => l).ToDictionary(g => g.Key, g => g.Count()));
 }

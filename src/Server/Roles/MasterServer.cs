@@ -3,6 +3,7 @@ using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
+using Splashmoor.Server.State;
 using Splashmoor.Server.Transport;
 using Splashmoor.Server.Web;
 
@@ -12,45 +13,51 @@ namespace Splashmoor.Server.Roles;
 /// Authenticates clients for matchmaking, keeps the lobbies and the directory of rooms that game servers host,
 /// routes clients to rooms with signed join tokens, and counts players and rooms.
 /// </summary>
-internal sealed partial class MasterServer : IServerRole, IRoomDirectory
+internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDisposable
 {
     private readonly ServerSettings _settings;
     private readonly TokenSigner _signer;
     private readonly ServerClock _clock;
     private readonly Authenticator _authenticator;
-    private readonly List<GameServerAddress> _gameServers = [];
+    private readonly IRoomIndex _index;
+    private readonly IPresence _presence;
+    private readonly IMasterStats _stats;
     private readonly HashSet<Session> _sessions = [];
     private readonly HashSet<Session> _statisticsWanted = [];
-    private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
-    private long _sequence;
+    private IHostedRooms? _local;
     private long _nextStatisticsMs;
     private AppStatsEvent? _lastAppStats;
     private string _lastLobbyStatistics = "";
 
     private readonly WebRpcCaller _web;
 
-    public MasterServer(ServerSettings settings, TokenSigner signer, ServerClock clock, Authenticator authenticator, WebRpcCaller web)
+    public MasterServer(ServerSettings settings, TokenSigner signer, ServerClock clock, Authenticator authenticator, WebRpcCaller web, MasterState state)
     {
         _web = web;
         _settings = settings;
         _signer = signer;
         _clock = clock;
         _authenticator = authenticator;
+        _index = state.Index;
+        _presence = state.Presence;
+        _stats = state.Stats;
+        _index.Rooms.Changed += OnRoomChanged;
     }
 
-    /// <summary>Takes a game server's rooms from now on; new rooms go to the game server that hosts the fewest.</summary>
-    public void Register(GameServerAddress gameServer) => _gameServers.Add(gameServer);
+    /// <summary>Takes the rooms of this process's game server from now on; new rooms go to the game server that hosts the fewest.</summary>
+    public void Register(GameServerAddress gameServer) => _local = _index.Attach(gameServer);
 
-    private void Unregister(GameServerAddress gameServer)
+    private int RoomCountOf(GameServerAddress gameServer) => _index.Rooms.CountOn(gameServer);
+
+    private void OnRoomChanged(RoomListing listing, bool removed)
     {
-        _gameServers.Remove(gameServer);
-        foreach (var room in _rooms.Values.Where(r => r.GameServer == gameServer).ToList())
+        if (removed)
         {
-            Remove(room.Name);
+            _creatorOf.Remove(listing.Name);
         }
-    }
 
-    private int RoomCountOf(GameServerAddress gameServer) => _rooms.Values.Count(r => r.GameServer == gameServer);
+        SendRoomListUpdate(listing, removed || !listing.IsVisible);
+    }
 
     public void OnConnected(Session session) { }
 
@@ -97,23 +104,24 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
     public void OnDisconnected(Session session, DisconnectCause cause)
     {
-        if (session.RoleState is GameServerAddress link)
+        if (session.RoleState is IHostedRooms link)
         {
-            Unregister(link);
+            link.Dispose();
         }
 
-        _sessions.Remove(session);
+        if (_sessions.Remove(session))
+        {
+            _presence.SetOffline(session.UserId!);
+        }
+
         _statisticsWanted.Remove(session);
         _lobbyOf.Remove(session);
     }
 
     public void Tick(long nowMs)
     {
-        foreach (var expired in _rooms.Values.Where(r => r.IsReserved && r.ReservedUntilMs <= nowMs).ToList())
-        {
-            _rooms.Remove(expired.Name);
-        }
-
+        _index.Tick(nowMs);
+        _stats.Tick(nowMs, MyCounts());
         if (nowMs >= _nextStatisticsMs)
         {
             _nextStatisticsMs = nowMs + _settings.StatisticsIntervalMs;
@@ -121,23 +129,15 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
         }
     }
 
-    public void Publish(RoomListing listing)
-    {
-        if (_rooms.TryGetValue(listing.Name, out var known))
-        {
-            listing.Sequence = known.Sequence;
-        }
+    public void Publish(RoomListing listing) => _local?.Publish(listing);
 
-        _rooms[listing.Name] = listing;
-        SendRoomListUpdate(listing, removed: !listing.IsVisible);
-    }
+    public void Remove(string roomName) => _local?.Remove(roomName);
 
-    public void Remove(string roomName)
+    /// <summary>Leaves the directory: this process's game server and its rooms with it.</summary>
+    public void Dispose()
     {
-        if (_rooms.Remove(roomName, out var listing))
-        {
-            SendRoomListUpdate(listing, removed: true);
-        }
+        _local?.Dispose();
+        _local = null;
     }
 
     private void RegisterLink(Session session, GameServerRegistration registration)
@@ -151,14 +151,13 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
         }
 
         session.IsServerLink = true;
-        session.RoleState = address;
-        Register(address);
+        session.RoleState = _index.Attach(address);
         session.Send(registration);
     }
 
-    private void OnLinkMessage(Session session, Message message)
+    private static void OnLinkMessage(Session session, Message message)
     {
-        var server = (GameServerAddress)session.RoleState!;
+        var hosted = (IHostedRooms)session.RoleState!;
         if (message is not RoomListingUpdate update)
         {
             return;
@@ -166,11 +165,11 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
         if (update.Listing is { } listing)
         {
-            Publish(RoomListing.FromData(listing, server));
+            hosted.Publish(RoomListing.FromData(listing, hosted.Server));
         }
-        else if (update.RemovedRoom is { } removed && _rooms.TryGetValue(removed, out var known) && known.GameServer == server)
+        else if (update.RemovedRoom is { } removed)
         {
-            Remove(removed);
+            hosted.Remove(removed);
         }
     }
 
@@ -191,8 +190,10 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             }
 
             session.UserId = outcome.UserId;
+            session.IdentityVerified = outcome.IdentityVerified;
             session.NickName = outcome.NickName ?? "";
             _sessions.Add(session);
+            _presence.SetOnline(outcome.UserId);
             if (request.LobbyStatistics)
             {
                 _statisticsWanted.Add(session);
@@ -202,7 +203,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             {
                 UserId = outcome.UserId,
                 NickName = outcome.NickName,
-                Ticket = _authenticator.IssueTicket(outcome.UserId),
+                Ticket = _authenticator.IssueTicket(outcome),
                 Region = _settings.Region,
                 Data = outcome.Data,
             });
@@ -237,9 +238,9 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
     private AppStatsEvent AppStats() => new()
     {
-        PlayersOnMaster = _sessions.Count,
-        PlayersInRooms = _rooms.Values.Sum(r => r.ActivePlayers),
-        Rooms = _rooms.Values.Count(r => !r.IsReserved),
+        PlayersOnMaster = _stats.Summed(MyCounts()).Players,
+        PlayersInRooms = _index.Rooms.All.Sum(r => r.ActivePlayers),
+        Rooms = _index.Rooms.All.Count(r => !r.IsReserved),
     };
 
     private static void Broadcast(IEnumerable<Session> sessions, Message message)
@@ -253,6 +254,22 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
 
     private void Redirect(Session session, OperationCode operation, RoomListing room, JoinMode mode, RoomOptionsData? options, string[]? expectedUsers)
     {
+        if (JoinTokenFor(session, room, mode, options, expectedUsers) is { } token)
+        {
+            Redirect(session, operation, room, token);
+        }
+        else
+        {
+            FailTokenTooLarge(session, operation);
+        }
+    }
+
+    private static void Redirect(Session session, OperationCode operation, RoomListing room, string token) =>
+        session.Send(new GameServerRedirect { Operation = operation, RoomName = room.Name, Host = room.GameServer.Host, Port = room.GameServer.Port, Token = token });
+
+    /// <summary>The signed token, or none when it would be longer than a game server takes: room options or expected users too large to hand on.</summary>
+    private string? JoinTokenFor(Session session, RoomListing room, JoinMode mode, RoomOptionsData? options, string[]? expectedUsers)
+    {
         var token = _signer.Sign(new JoinToken
         {
             RoomName = room.Name,
@@ -265,9 +282,14 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory
             LobbyName = room.LobbyName,
             LobbyType = room.LobbyType,
             ExpectedUsers = expectedUsers,
+            Nonce = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12)),
+            IdentityVerified = session.IdentityVerified,
         });
-        session.Send(new GameServerRedirect { Operation = operation, RoomName = room.Name, Host = room.GameServer.Host, Port = room.GameServer.Port, Token = token });
+        return token.Length <= Math.Min(_settings.MaxTextLength, TokenSigner.MaxTokenLength) ? token : null;
     }
+
+    private void FailTokenTooLarge(Session session, OperationCode operation) => Fail(session, operation, ReturnCode.InvalidRequest,
+        $"The room's options and expected users are too large to hand to a game server; they must fit a join token of {Math.Min(_settings.MaxTextLength, TokenSigner.MaxTokenLength)} characters (about three quarters of that in bytes).");
 
     private static void Fail(Session session, OperationCode operation, ReturnCode code, string message) =>
         session.Send(new JoinedRoomResponse { Operation = operation, ReturnCode = code, Message = message });

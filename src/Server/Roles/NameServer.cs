@@ -40,7 +40,7 @@ internal sealed class NameServer : IServerRole
             {
                 UserId = outcome.UserId,
                 NickName = outcome.NickName,
-                Ticket = _authenticator.IssueTicket(outcome.UserId),
+                Ticket = _authenticator.IssueTicket(outcome),
                 Regions = regions,
                 Region = regions.FirstOrDefault(r => r.Code == request.Region)?.Code ?? regions.FirstOrDefault()?.Code,
                 Data = outcome.Data,

@@ -15,27 +15,30 @@ internal sealed partial class GameRoom
     private readonly Dictionary<int, ViewRecord> _views = [];
     private readonly Dictionary<int, NetObject> _objects = [];
 
-    public bool IsCacheFull => _cache.Count >= MaxCachedEvents;
+    private long _cacheBytes;
+
+    /// <summary>Whether one more cached event would go over the count, or over <paramref name="maxBytes"/> with its own.</summary>
+    public bool IsCacheFull(int addingBytes, int maxBytes) => _cache.Count >= MaxCachedEvents || _cacheBytes + addingBytes > maxBytes;
 
     public bool HasView(int viewId) => _views.ContainsKey(viewId);
 
     public NetObject? FindObject(int firstViewId) => _objects.GetValueOrDefault(firstViewId);
 
-    /// <summary>The view's record; a scene view is recorded when first asked for, with the option its content gives.</summary>
-    public ViewRecord? GetView(int viewId, OwnershipOption sceneOption)
+    public ViewRecord? GetView(int viewId) => _views.GetValueOrDefault(viewId);
+
+    /// <summary>Records a scene view with the option the master client's content gives it; an instantiated view keeps its own.</summary>
+    public ViewRecord StateSceneView(int viewId, OwnershipOption option)
     {
-        if (_views.TryGetValue(viewId, out var record))
+        if (!_views.TryGetValue(viewId, out var record))
         {
-            return record;
+            record = new ViewRecord(viewId, 0, option, null);
+            _views.Add(viewId, record);
+        }
+        else if (record.Object is null)
+        {
+            record.Option = option;
         }
 
-        if (!ViewIds.IsInRangeOf(viewId, 0))
-        {
-            return null;
-        }
-
-        record = new ViewRecord(viewId, 0, sceneOption, null);
-        _views.Add(viewId, record);
         return record;
     }
 
@@ -59,11 +62,23 @@ internal sealed partial class GameRoom
             _views.Add(netObject.ViewIds[i], new ViewRecord(netObject.ViewIds[i], owner, options[i], netObject));
         }
 
-        _cache.Add(new CachedEvent(netObject.Creator, encoded, netObject.Id, netObject, excludeSender: false));
+        Cache(new CachedEvent(netObject.Creator, encoded, netObject.Id, netObject, excludeSender: false));
     }
 
     public void CacheRpc(int sender, int viewId, byte[] encoded, bool excludeSender) =>
-        _cache.Add(new CachedEvent(sender, encoded, viewId, null, excludeSender));
+        Cache(new CachedEvent(sender, encoded, viewId, null, excludeSender));
+
+    private void Cache(CachedEvent cached)
+    {
+        _cache.Add(cached);
+        _cacheBytes += cached.Encoded.Length;
+    }
+
+    private void Uncache(Predicate<CachedEvent> match)
+    {
+        _cacheBytes -= _cache.Where(e => match(e)).Sum(e => (long)e.Encoded.Length);
+        _cache.RemoveAll(match);
+    }
 
     /// <summary>Forgets an object with its views and the buffered calls that went through them.</summary>
     public void RemoveObject(NetObject netObject)
@@ -75,10 +90,10 @@ internal sealed partial class GameRoom
         }
 
         var ids = netObject.ViewIds.ToHashSet();
-        _cache.RemoveAll(e => e.Instantiated == netObject || (e.Instantiated is null && ids.Contains(e.ViewId)));
+        Uncache(e => e.Instantiated == netObject || (e.Instantiated is null && ids.Contains(e.ViewId)));
     }
 
-    public void RemoveBufferedRpcs(int sender) => _cache.RemoveAll(e => e.Instantiated is null && e.Sender == sender);
+    public void RemoveBufferedRpcs(int sender) => Uncache(e => e.Instantiated is null && e.Sender == sender);
 
     /// <summary>The objects a player instantiated, room objects aside.</summary>
     public List<NetObject> ObjectsOf(int actorNumber) => [.. _objects.Values.Where(o => o.Creator == actorNumber && !o.IsRoomObject)];

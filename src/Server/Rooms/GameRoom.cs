@@ -1,6 +1,7 @@
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Values;
 
 namespace Splashmoor.Server.Rooms;
 
@@ -29,6 +30,7 @@ internal sealed partial class GameRoom
         }
 
         options.CustomRoomProperties = null;
+        PropertyBytes = PropertyTables.SizeOf(Properties);
     }
 
     public string Name { get; }
@@ -45,6 +47,9 @@ internal sealed partial class GameRoom
     public long Sequence { get; }
 
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>What the room's and its players' properties take on the wire, kept as they change.</summary>
+    public long PropertyBytes { get; private set; }
 
     public List<string> ExpectedUsers { get; } = [];
 
@@ -110,8 +115,22 @@ internal sealed partial class GameRoom
 
     public void RemovePlayer(RoomPlayer player)
     {
-        _players.Remove(player.ActorNumber);
-        _playerList.Remove(player);
+        if (_players.Remove(player.ActorNumber))
+        {
+            _playerList.Remove(player);
+            PropertyBytes -= PropertyTables.SizeOf(player.Properties);
+        }
+    }
+
+    /// <summary>What the room's properties would take once the change to one of its tables applies.</summary>
+    public long PropertyBytesAfter(IReadOnlyDictionary<string, object?> change, IReadOnlyDictionary<string, object?> target) =>
+        PropertyBytes + PropertyTables.Growth(change, target, Options.DeleteNullProperties);
+
+    /// <summary>Changes the room's table or a player's, keeping the count of bytes.</summary>
+    public void ChangeProperties(Dictionary<string, object?> target, IReadOnlyDictionary<string, object?> change)
+    {
+        PropertyBytes = PropertyBytesAfter(change, target);
+        PropertyChange.Apply(target, change, Options.DeleteNullProperties);
     }
 
     /// <summary>The next master client when the current one is gone: the active player with the lowest actor number.</summary>
@@ -130,23 +149,29 @@ internal sealed partial class GameRoom
 
     public PlayerData[] PlayersData() => [.. _players.Values.Select(p => p.ToData(Options.PublishUserId))];
 
-    public RoomListing ToListing(GameServerAddress server) => new()
+    public RoomListing ToListing(GameServerAddress server)
     {
-        Name = Name,
-        GameVersion = GameVersion,
-        LobbyName = LobbyName,
-        LobbyType = LobbyType,
-        GameServer = server,
-        Sequence = Sequence,
-        IsOpen = Options.IsOpen,
-        IsVisible = Options.IsVisible,
-        MaxPlayers = Options.MaxPlayers,
-        ActivePlayers = ActivePlayers.Count(),
-        TakenSlots = _players.Count,
-        UserIds = [.. _players.Values.Select(p => p.UserId)],
-        ExpectedUsers = [.. ExpectedUsers],
-        LobbyProperties = Options.LobbyProperties
-            .Where(Properties.ContainsKey)
-            .ToDictionary(k => k, k => Properties[k], StringComparer.Ordinal),
-    };
+        var listing = RoomListing.FromData(
+            new RoomListingData
+            {
+                Name = Name,
+                GameVersion = GameVersion,
+                LobbyName = LobbyName,
+                LobbyType = LobbyType,
+                IsOpen = Options.IsOpen,
+                IsVisible = Options.IsVisible,
+                MaxPlayers = Options.MaxPlayers,
+                ActivePlayers = ActivePlayers.Count(),
+                TakenSlots = _players.Count,
+                UserIds = [.. _players.Values.Select(p => p.UserId)],
+                ExpectedUsers = [.. ExpectedUsers],
+                LobbyProperties = Options.LobbyProperties
+                    .Distinct(StringComparer.Ordinal)
+                    .Where(Properties.ContainsKey)
+                    .ToDictionary(k => k, k => Properties[k], StringComparer.Ordinal),
+            },
+            server);
+        listing.Sequence = Sequence;
+        return listing;
+    }
 }

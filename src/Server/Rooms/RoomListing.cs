@@ -1,18 +1,36 @@
+using System.Diagnostics.CodeAnalysis;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 
 namespace Splashmoor.Server.Rooms;
 
-/// <summary>What the master knows of a room hosted by a game server: enough to list and to matchmake.</summary>
+/// <summary>
+/// What the master knows of a room hosted by a game server: enough to list and to matchmake. The room's summary is
+/// kept in its wire form, so that the game room writes it once and a master of another process takes it as sent.
+/// </summary>
 internal sealed class RoomListing
 {
-    public required string Name { get; init; }
+    private readonly RoomListingData _summary = new() { IsOpen = true, IsVisible = true };
 
-    public required string GameVersion { get; init; }
+    /// <summary>A reservation of the master's own, before the game server has the room.</summary>
+    public RoomListing()
+    {
+    }
 
-    public required string LobbyName { get; init; }
+    [SetsRequiredMembers]
+    private RoomListing(RoomListingData summary, GameServerAddress server)
+    {
+        _summary = summary;
+        GameServer = server;
+    }
 
-    public required LobbyType LobbyType { get; init; }
+    public string Name { get => _summary.Name; init => _summary.Name = value; }
+
+    public string GameVersion { get => _summary.GameVersion; init => _summary.GameVersion = value; }
+
+    public string LobbyName { get => _summary.LobbyName; init => _summary.LobbyName = value; }
+
+    public LobbyType LobbyType { get => _summary.LobbyType; init => _summary.LobbyType = value; }
 
     public required GameServerAddress GameServer { get; init; }
 
@@ -24,22 +42,22 @@ internal sealed class RoomListing
 
     public long ReservedUntilMs { get; set; }
 
-    public bool IsOpen { get; set; } = true;
+    public bool IsOpen => _summary.IsOpen;
 
-    public bool IsVisible { get; set; } = true;
+    public bool IsVisible => _summary.IsVisible;
 
-    public byte MaxPlayers { get; set; }
+    public byte MaxPlayers { get => _summary.MaxPlayers; init => _summary.MaxPlayers = value; }
 
-    public int ActivePlayers { get; set; }
+    public int ActivePlayers => _summary.ActivePlayers;
 
     /// <summary>Active and inactive players together: every place that is taken.</summary>
-    public int TakenSlots { get; set; }
+    public int TakenSlots => _summary.TakenSlots;
 
-    public IReadOnlyCollection<string> UserIds { get; set; } = [];
+    public IReadOnlyCollection<string> UserIds => _summary.UserIds;
 
-    public IReadOnlyCollection<string> ExpectedUsers { get; set; } = [];
+    public IReadOnlyCollection<string> ExpectedUsers => _summary.ExpectedUsers;
 
-    public Dictionary<string, object?> LobbyProperties { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, object?> LobbyProperties => _summary.LobbyProperties;
 
     public bool IsListed => !IsReserved && IsVisible;
 
@@ -47,38 +65,9 @@ internal sealed class RoomListing
         RoomCapacity.IsFull(MaxPlayers, TakenSlots, ExpectedUsers, UserIds.Contains, userId);
 
     /// <summary>The listing as a game server of another process sends it to its master.</summary>
-    public RoomListingData ToData() => new()
-    {
-        Name = Name,
-        GameVersion = GameVersion,
-        LobbyName = LobbyName,
-        LobbyType = LobbyType,
-        IsOpen = IsOpen,
-        IsVisible = IsVisible,
-        MaxPlayers = MaxPlayers,
-        ActivePlayers = ActivePlayers,
-        TakenSlots = TakenSlots,
-        UserIds = [.. UserIds],
-        ExpectedUsers = [.. ExpectedUsers],
-        LobbyProperties = LobbyProperties,
-    };
+    public RoomListingData ToData() => _summary;
 
-    public static RoomListing FromData(RoomListingData data, GameServerAddress server) => new()
-    {
-        Name = data.Name,
-        GameVersion = data.GameVersion,
-        LobbyName = data.LobbyName,
-        LobbyType = data.LobbyType,
-        GameServer = server,
-        IsOpen = data.IsOpen,
-        IsVisible = data.IsVisible,
-        MaxPlayers = data.MaxPlayers,
-        ActivePlayers = data.ActivePlayers,
-        TakenSlots = data.TakenSlots,
-        UserIds = data.UserIds,
-        ExpectedUsers = data.ExpectedUsers,
-        LobbyProperties = new(data.LobbyProperties, StringComparer.Ordinal),
-    };
+    public static RoomListing FromData(RoomListingData data, GameServerAddress server) => new(data, server);
 
     public RoomInfoData ToInfo(bool removed = false) => new()
     {

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Server.Transport;
 
@@ -18,6 +19,9 @@ internal sealed class RoomPlayer
     public int ActorNumber { get; }
 
     public string UserId { get; }
+
+    /// <summary>Handed to the client when it takes the place; taking the place back after a drop needs it.</summary>
+    public string RejoinSecret { get; } = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18));
 
     public string NickName { get; set; } = "";
 

@@ -11,4 +11,8 @@ internal sealed class AuthTicket
 
     [Key(1)]
     public long ExpiresAtMs { get; set; }
+
+    /// <summary>The user id came from the authentication webhook.</summary>
+    [Key(2)]
+    public bool IdentityVerified { get; set; }
 }

@@ -37,4 +37,12 @@ internal sealed class JoinToken
 
     [Key(9)]
     public string[]? ExpectedUsers { get; set; }
+
+    /// <summary>Makes the token one of a kind, so that a game server admits with it once.</summary>
+    [Key(10)]
+    public string Nonce { get; set; } = "";
+
+    /// <summary>The user id was vouched for by the authentication webhook, not just claimed by the client.</summary>
+    [Key(11)]
+    public bool IdentityVerified { get; set; }
 }

@@ -13,6 +13,9 @@ internal sealed class TokenSigner
     private static readonly MessagePackSerializerOptions PayloadOptions =
         StandardResolverAllowPrivate.Options.WithSecurity(MessagePackSecurity.UntrustedData);
 
+    /// <summary>The longest token checked; the one who signs keeps under it.</summary>
+    public const int MaxTokenLength = 8192;
+
     private readonly byte[] _key;
 
     public TokenSigner(string secret)
@@ -30,7 +33,7 @@ internal sealed class TokenSigner
     public bool TryVerify<T>(string? token, out T? payload) where T : class
     {
         payload = null;
-        if (string.IsNullOrEmpty(token) || token.Length > 8192)
+        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)
         {
             return false;
         }

@@ -5,14 +5,17 @@ using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Transport;
+using Splashmoor.Protocol.Validation;
+using Splashmoor.Server.Limits;
+using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server.Transport;
 
 /// <summary>
-/// One listening UDP socket of a role, served by one thread: admits a connection only with the right application
-/// id, bounds what a client may send, and hands each decoded request to the role. What the requests produce goes
-/// out at the end of the round, merged into one datagram per client where it fits. Nothing a client sends can
-/// throw out of here.
+/// One listening UDP socket of a role, served by one thread: admits a connection only with a valid hello of the
+/// right application id, bounds what a client may send, validates each decoded request and hands it to the role.
+/// What the requests produce goes out at the end of the round, merged into one datagram per client where it fits.
+/// Nothing a client sends can throw out of here: a fault while handling a peer's message ends that peer's connection only.
 /// </summary>
 internal sealed partial class ServerEndpoint : IDisposable
 {
@@ -28,6 +31,9 @@ internal sealed partial class ServerEndpoint : IDisposable
     private readonly ServerClock _clock;
     private readonly ILogger _logger;
     private readonly string _name;
+    private readonly MessageLimits _limits;
+    private readonly ConnectionGate _gate;
+    private readonly RefusalLog _refusals;
     private readonly Dictionary<long, Session> _sessions = [];
     private readonly List<Session> _dirty = [];
     private readonly List<(Session Session, DisconnectCause Cause)> _closed = [];
@@ -37,13 +43,16 @@ internal sealed partial class ServerEndpoint : IDisposable
     private BatchSender? _sender;
     private int _nextId;
 
-    public ServerEndpoint(string name, IServerRole role, ServerSettings settings, ServerClock clock, ILogger logger)
+    public ServerEndpoint(string name, IServerRole role, ServerSettings settings, ServerClock clock, ILogger logger, ConnectionGate gate, RefusalLog refusals)
     {
         _name = name;
         _role = role;
         _settings = settings;
         _clock = clock;
         _logger = logger;
+        _gate = gate;
+        _refusals = refusals;
+        _limits = ServerMessageLimits.From(settings);
     }
 
     public int Port => _socket?.LocalPort ?? 0;
@@ -60,7 +69,7 @@ internal sealed partial class ServerEndpoint : IDisposable
         }
         catch (SocketException e)
         {
-            throw new InvalidOperationException($"The {_name} could not listen on {_settings.BindAddress}:{port}.", e);
+            throw new ServerStartException($"The {_name} could not listen on {_settings.BindAddress}:{port}: the port is taken or the address is not this machine's.", e);
         }
 
         _received = new DatagramBatch(64);
@@ -184,6 +193,7 @@ internal sealed partial class ServerEndpoint : IDisposable
     {
         session.MarkDisconnected();
         _sessions.Remove(session.Address);
+        _refusals.Forget((_name, session.Id));
         _closed.Add((session, cause));
     }
 
@@ -192,7 +202,7 @@ internal sealed partial class ServerEndpoint : IDisposable
         for (var i = 0; i < _closed.Count; i++)
         {
             var (session, cause) = _closed[i];
-            Guard(session, () => _role.OnDisconnected(session, cause));
+            Guard(session, "disconnection", () => _role.OnDisconnected(session, cause));
             session.Link.Dispose();
         }
 
@@ -268,14 +278,20 @@ internal sealed partial class ServerEndpoint : IDisposable
             Close(known, DisconnectCause.DisconnectByClientLogic);
         }
 
-        Hello? hello = null;
-        if (helloBytes.Length <= MaxHelloBytes && Wire.TryDeserialize(helloBytes, out var message))
+        var ip = PeerAddress.ToEndPoint(address).Address;
+        if (!_gate.TryAdmit(ip, _clock.NowMs))
         {
-            hello = message as Hello;
+            LogRefusedConnection(ip, "too many connection attempts");
+            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Too many connection attempts; try again later."));
+            return;
         }
 
-        if (hello is null)
+        Message? message = null;
+        var error = "The connection request is too long.";
+        var valid = helloBytes.Length <= MaxHelloBytes && MessageValidator.TryDecode(helloBytes.ToArray(), _limits, out message, out error);
+        if (!valid || message is not Hello hello)
         {
+            LogRefusedConnection(ip, valid ? "the first message is no hello" : error);
             Reject(address, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request is malformed."));
             return;
         }
@@ -287,7 +303,7 @@ internal sealed partial class ServerEndpoint : IDisposable
             return;
         }
 
-        var session = new Session(this, ++_nextId, address, token, hello.GameVersion.Length <= _settings.MaxNameLength ? hello.GameVersion : "", _settings.MaxMessageBytes)
+        var session = new Session(this, ++_nextId, address, token, hello.GameVersion, _settings.MaxMessageBytes)
         {
             LastHeardMs = _clock.NowMs,
         };
@@ -296,7 +312,7 @@ internal sealed partial class ServerEndpoint : IDisposable
 
         // The client speaks only after this, so nothing it sends can come before the server knows it.
         session.Send(WelcomeMessage);
-        Guard(session, () => _role.OnConnected(session));
+        Guard(session, "connection", () => _role.OnConnected(session));
     }
 
     private void Reject(long address, uint token, ReadOnlySpan<byte> notice)
@@ -315,41 +331,63 @@ internal sealed partial class ServerEndpoint : IDisposable
         if (!session.IsServerLink && !session.TryCountOperation(_clock.NowMs, _settings.MaxOperationsPerSecond))
         {
             LogOperationLimit(_name, session.Id);
+            _gate.Ban(PeerAddress.ToEndPoint(session.Address).Address, _clock.NowMs);
             session.Disconnect(DisconnectCause.DisconnectByOperationLimit, "Too many operations per second.");
             return;
         }
 
-#pragma warning disable CA1031 // a fault in one request must not take the server down; the client gets an error
+        // A message over the limit reaches here empty: the link stopped keeping it at the limit.
+        if (bytes.IsEmpty || bytes.Length > _settings.MaxMessageBytes)
+        {
+            Refuse(session, null, "The message is too large.");
+            return;
+        }
+
+#pragma warning disable CA1031 // a fault in one request ends that peer's connection, not the server
         try
         {
-            if (bytes.Length <= _settings.MaxMessageBytes && _role.TryRelay(session, bytes))
+            if (_role.TryRelay(session, bytes))
             {
                 return;
             }
-
-            if (bytes.IsEmpty || bytes.Length > _settings.MaxMessageBytes || !Wire.TryDeserialize(bytes, out var message) || message is null)
-            {
-                session.Send(new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = "The message is malformed or too large." });
-                return;
-            }
-
-            if (message is TimeRequest time)
-            {
-                session.Send(new TimeResponse { ClientTime = time.ClientTime, ServerTime = _clock.NowMs });
-                return;
-            }
-
-            _role.OnMessage(session, message);
         }
         catch (Exception e)
         {
-            Fault(session, e);
+            Fault(session, "a relayed message", e);
+            return;
         }
 #pragma warning restore CA1031
+
+        if (!MessageValidator.TryDecode(bytes.ToArray(), _limits, out var message, out var error))
+        {
+            Refuse(session, message, error);
+            return;
+        }
+
+        if (message is TimeRequest time)
+        {
+            session.Send(new TimeResponse { ClientTime = time.ClientTime, ServerTime = _clock.NowMs });
+            return;
+        }
+
+        Guard(session, message!.GetType().Name, () => _role.OnMessage(session, message));
     }
 
-#pragma warning disable CA1031 // a fault in one request must not take the server down; the client gets an error
-    private void Guard(Session session, Action handle)
+    /// <summary>Nothing changes for a refused message; the answer comes in the form its sender waits for.</summary>
+    private void Refuse(Session session, Message? message, string error)
+    {
+        if (_refusals.ShouldLog((_name, session.Id), _clock.NowMs))
+        {
+            LogRefusedMessage(_name, session.Id, message?.GetType().Name ?? "undecodable", error);
+        }
+
+        session.Send(message is null
+            ? new OperationResponse { ReturnCode = ReturnCode.InvalidRequest, Message = error }
+            : Refusal.For(message, ReturnCode.InvalidRequest, error));
+    }
+
+#pragma warning disable CA1031 // a fault in one request ends that peer's connection, not the server
+    private void Guard(Session session, string kind, Action handle)
     {
         try
         {
@@ -357,15 +395,16 @@ internal sealed partial class ServerEndpoint : IDisposable
         }
         catch (Exception e)
         {
-            Fault(session, e);
+            Fault(session, kind, e);
         }
     }
 #pragma warning restore CA1031
 
-    private void Fault(Session session, Exception exception)
+    private void Fault(Session session, string kind, Exception exception)
     {
-        LogFault(exception, _name, session.Id);
+        LogFault(exception, _name, session.Id, kind);
         session.Send(new OperationResponse { ReturnCode = ReturnCode.InternalError, Message = "Internal server error." });
+        session.Disconnect(DisconnectCause.DisconnectByServerLogic, "Internal server error.");
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Role}: refused a connection from {EndPoint} with a wrong application id")]
@@ -383,6 +422,20 @@ internal sealed partial class ServerEndpoint : IDisposable
     [LoggerMessage(Level = LogLevel.Warning, Message = "{Role}: session {Session} went over the operation limit")]
     private partial void LogOperationLimit(string role, int session);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "{Role}: a request of session {Session} failed")]
-    private partial void LogFault(Exception exception, string role, int session);
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Role}: handling {Kind} of session {Session} failed; the session is closed")]
+    private partial void LogFault(Exception exception, string role, int session, string kind);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Role}: refused {Kind} of session {Session}: {Error}")]
+    private partial void LogRefusedMessage(string role, int session, string kind, string error);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Role}: refused a connection from {Address}: {Reason}")]
+    private partial void LogRefusedConnectionCore(string role, IPAddress address, string reason);
+
+    private void LogRefusedConnection(IPAddress address, string reason)
+    {
+        if (_refusals.ShouldLog(address, _clock.NowMs))
+        {
+            LogRefusedConnectionCore(_name, address, reason);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Server.Transport;
@@ -8,7 +9,7 @@ namespace Splashmoor.Server.Transport;
 /// One thread that serves its endpoints: it sleeps in the kernel until a datagram arrives, work is posted or a timer
 /// is due, then takes in what arrived, lets the roles handle it, and sends what that produced in one go.
 /// </summary>
-internal sealed class ServerLoop : IDisposable
+internal sealed partial class ServerLoop : IDisposable
 {
     /// <summary>How often connections are checked for resends, held acknowledgements and silence.</summary>
     private const int TimerMs = 10;
@@ -17,10 +18,9 @@ internal sealed class ServerLoop : IDisposable
     private const int RoleTickMs = 50;
 
     private readonly string _name;
-    private readonly ServerEndpoint[] _endpoints;
-    private readonly IServerRole[] _roles;
     private readonly ServerClock _clock;
-    private readonly Action? _poll;
+    private readonly ILogger _logger;
+    private readonly Action<long>? _poll;
     private readonly int _sendIntervalMs;
     private readonly ConcurrentQueue<Action> _work = new();
     private readonly DatagramSocket _waker = DatagramSocket.Bind(IPAddress.Loopback, 0);
@@ -28,26 +28,32 @@ internal sealed class ServerLoop : IDisposable
     private readonly DatagramBatch _wakeReceive = new(8);
     private readonly List<DatagramSocket> _sockets = [];
     private readonly AutoResetEvent _posted = new(false);
+    private ServerEndpoint[] _endpoints = [];
+    private IServerRole[] _roles = [];
     private long _wakeTarget;
+    private long _nextTimer;
+    private long _nextRoleTick;
+    private long _nextSend;
     private Thread? _thread;
     private volatile bool _stopping;
     private int _wakePending;
 
     /// <param name="sendIntervalMs">How long what goes to a client may wait to go with more; 0 sends at the end of every round.</param>
     /// <param name="poll">Work of every round besides the endpoints, such as a link to another process's master.</param>
-    public ServerLoop(string name, IReadOnlyList<ServerEndpoint> endpoints, IReadOnlyList<IServerRole> roles, ServerClock clock, int sendIntervalMs = 0, Action? poll = null)
+    public ServerLoop(string name, ServerClock clock, ILogger logger, int sendIntervalMs = 0, Action<long>? poll = null)
     {
         _sendIntervalMs = sendIntervalMs;
         _name = name;
-        _endpoints = [.. endpoints];
-        _roles = [.. roles];
         _clock = clock;
+        _logger = logger;
         _poll = poll;
     }
 
-    /// <summary>Starts the thread; the endpoints must listen already.</summary>
-    public void Start()
+    /// <summary>Starts the thread; the endpoints must listen already. Work posted before runs first.</summary>
+    public void Start(IReadOnlyList<ServerEndpoint> endpoints, IReadOnlyList<IServerRole> roles)
     {
+        _endpoints = [.. endpoints];
+        _roles = [.. roles];
         _sockets.AddRange(_endpoints.Select(e => e.Socket));
         if (_sockets.Count == 0)
         {
@@ -104,9 +110,6 @@ internal sealed class ServerLoop : IDisposable
 
     private void Run()
     {
-        var nextTimer = 0L;
-        var nextRoleTick = 0L;
-        var nextSend = 0L;
         var more = false;
         while (!_stopping)
         {
@@ -117,62 +120,115 @@ internal sealed class ServerLoop : IDisposable
             else if (_sendIntervalMs > 0)
             {
                 // Nothing leaves before the next send anyway: what arrives meanwhile is taken in then, in a few calls.
-                _posted.WaitOne((int)Math.Clamp(Math.Min(nextTimer, nextSend) - _clock.NowMs, 0, TimerMs));
+                _posted.WaitOne((int)Math.Clamp(Math.Min(_nextTimer, _nextSend) - _clock.NowMs, 0, TimerMs));
             }
             else
             {
                 // With no one connected there is nothing to resend or time out: the roles' timers are all that is due.
-                Wait((int)Math.Clamp(nextTimer - _clock.NowMs, 0, HasSessions() ? TimerMs : RoleTickMs));
+                Wait((int)Math.Clamp(_nextTimer - _clock.NowMs, 0, HasSessions() ? TimerMs : RoleTickMs));
             }
 
-            more = false;
-            foreach (var endpoint in _endpoints)
+            more = Round();
+        }
+    }
+
+#pragma warning disable CA1031 // the thread that serves every room must outlive any one fault: each step is guarded on its own
+    /// <summary>One round: take in, run posted work and timers, send; true when a round's budget was used up.</summary>
+    private bool Round()
+    {
+        var more = false;
+        foreach (var endpoint in _endpoints)
+        {
+            try
             {
                 more |= endpoint.Receive();
             }
+            catch (Exception e)
+            {
+                LogFault(e, _name, "taking in datagrams");
+            }
+        }
 
-            Volatile.Write(ref _wakePending, 0);
-            while (_work.TryDequeue(out var work))
+        Volatile.Write(ref _wakePending, 0);
+        while (_work.TryDequeue(out var work))
+        {
+            try
             {
                 work();
             }
-
-            _poll?.Invoke();
-            var now = _clock.NowMs;
-            if (now >= nextTimer)
+            catch (Exception e)
             {
-                nextTimer = now + TimerMs;
-                foreach (var endpoint in _endpoints)
+                LogFault(e, _name, "an answer of a web service or of Redis");
+            }
+        }
+
+        var now = _clock.NowMs;
+        try
+        {
+            _poll?.Invoke(now);
+        }
+        catch (Exception e)
+        {
+            LogFault(e, _name, "the links and publishers");
+        }
+
+        if (now >= _nextTimer)
+        {
+            _nextTimer = now + TimerMs;
+            foreach (var endpoint in _endpoints)
+            {
+                try
                 {
                     endpoint.Tick(now);
                 }
-
-                if (now >= nextRoleTick)
+                catch (Exception e)
                 {
-                    nextRoleTick = now + RoleTickMs;
-                    foreach (var role in _roles)
+                    LogFault(e, _name, "checking connections");
+                }
+            }
+
+            if (now >= _nextRoleTick)
+            {
+                _nextRoleTick = now + RoleTickMs;
+                foreach (var role in _roles)
+                {
+                    try
                     {
                         role.Tick(now);
                     }
+                    catch (Exception e)
+                    {
+                        LogFault(e, _name, "a tick");
+                    }
                 }
             }
+        }
 
-            if (_sendIntervalMs > 0)
+        if (_sendIntervalMs > 0)
+        {
+            if (now < _nextSend)
             {
-                if (now < nextSend)
-                {
-                    continue;
-                }
-
-                nextSend = Math.Max(nextSend + _sendIntervalMs, now);
+                return more;
             }
 
-            foreach (var endpoint in _endpoints)
+            _nextSend = Math.Max(_nextSend + _sendIntervalMs, now);
+        }
+
+        foreach (var endpoint in _endpoints)
+        {
+            try
             {
                 endpoint.Flush();
             }
+            catch (Exception e)
+            {
+                LogFault(e, _name, "sending");
+            }
         }
+
+        return more;
     }
+#pragma warning restore CA1031
 
     private bool HasSessions()
     {
@@ -205,4 +261,7 @@ internal sealed class ServerLoop : IDisposable
             }
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Loop}: {What} failed; serving on")]
+    private partial void LogFault(Exception exception, string loop, string what);
 }

@@ -31,6 +31,9 @@ internal sealed class Session : ILinkReceiver
     /// <summary>Set once the client has authenticated with this role.</summary>
     public string? UserId { get; set; }
 
+    /// <summary>The authentication webhook vouched for the user id; without one, the id is only what the client claims.</summary>
+    public bool IdentityVerified { get; set; }
+
     public string NickName { get; set; } = "";
 
     /// <summary>A game server of another process, proven by the shared secret; the operation limit is not for it.</summary>
@@ -55,24 +58,37 @@ internal sealed class Session : ILinkReceiver
 
     public void Send(ReadOnlySpan<byte> encoded)
     {
-        if (IsConnected)
+        if (!IsConnected)
         {
-            Link.QueueReliable(encoded);
-            _endpoint.MarkDirty(this);
+            return;
         }
+
+        // The size cap holds both ways; what this peer cannot be sent ends this peer, not the loop sending to the others.
+        if (encoded.Length > Link.MaxMessageBytes)
+        {
+            Disconnect(DisconnectCause.DisconnectByServerLogic, "A message for this client was too large to send.");
+            return;
+        }
+
+        Link.QueueReliable(encoded);
+        _endpoint.MarkDirty(this);
     }
 
     /// <summary>Unreliable and sequenced; one too big for a datagram goes reliable, since only reliable messages are split.</summary>
     public void SendSequenced(ReadOnlySpan<byte> encoded)
     {
-        if (IsConnected)
+        if (!IsConnected)
         {
-            if (!Link.QueueSequenced(encoded))
-            {
-                Link.QueueReliable(encoded);
-            }
+            return;
+        }
 
+        if (Link.QueueSequenced(encoded))
+        {
             _endpoint.MarkDirty(this);
+        }
+        else
+        {
+            Send(encoded);
         }
     }
 

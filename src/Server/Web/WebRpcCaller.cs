@@ -107,7 +107,8 @@ internal sealed partial class WebRpcCaller
                 Data = data.ToDictionary(StringComparer.Ordinal),
             };
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException or NotSupportedException)
+        // A number JSON has no form for (NaN, infinity) refuses to serialize with an argument exception.
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException or NotSupportedException or ArgumentException)
         {
             return Refusal(ReturnCode.InternalError, "The web service could not be reached or gave no usable answer.");
         }

@@ -20,7 +20,7 @@ public sealed class CheckVerbTests : IDisposable
     [InlineData("machines/watercraft.json", "\"type\": \"JetNozzle\"", "\"type\": \"JetNozle\"", "JetNozle")]
     [InlineData("scenes/lagoon.json", "\"waveSpeed\": 0.25", "\"waveSpeed\": \"fast\"", "waveSpeed")]
     [InlineData("templates/watercraft.json", "\"Mass\": 250", "\"Mass\": [250]", "Mass")]
-    [InlineData("machines/watercraft.json", "\"vector\": { \"var\": \"jetForce\" }", "\"vector\": { \"var\": \"jetPush\" }", "jetPush")]
+    [InlineData("machines/watercraft.json", "\"vector\": {\"var\": \"jetForce\"}", "\"vector\": {\"var\": \"jetPush\"}", "jetPush")]
     [InlineData("settings.json", "\"Lagoon\"", "\"Lagoon\", \"Harbour\"", "Harbour")]
     public void Check_BrokenCopy_FailsNamingTheFileAndTheFault(string file, string find, string replace, string expected)
     {

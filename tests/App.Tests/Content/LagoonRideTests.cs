@@ -4,6 +4,7 @@ using Splashmoor.App.Tests.Support;
 using Splashmoor.Engine.Physics;
 using Splashmoor.Engine.Rendering;
 using Splashmoor.Game.Craft;
+using Splashmoor.Game.Race;
 using Splashmoor.Game.Gameplay;
 
 namespace Splashmoor.App.Tests.Content;
@@ -13,10 +14,10 @@ public sealed class LagoonRideTests
     [Fact]
     public void Ride_FullThrottleForTwoSeconds_MovesAheadAndStaysAfloat()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player");
         Assert.NotNull(craft);
-        lagoon.Run(1f); // settle on the water first
+        lagoon.RunUntilRacing();
         var start = craft.Transform.Position;
         var ahead = Vector3.Normalize(craft.Transform.Forward with { Y = 0f });
 
@@ -38,8 +39,9 @@ public sealed class LagoonRideTests
     [InlineData(-1f)]
     public void Ride_ThrottleAndSteer_TurnsTowardsTheSteer(float steer)
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
+        lagoon.RunUntilRacing();
         var heading = craft.Transform.Forward;
 
         lagoon.Run(1.5f, () =>
@@ -56,28 +58,69 @@ public sealed class LagoonRideTests
     }
 
     [Fact]
-    public void Checkpoint_RiderComesThrough_IsPassedOnce()
+    public void Gate_RiderComesThroughTheFirstTwice_MakesTheSecondNextOnce()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var progress = craft.GetComponent<RaceProgress>()!;
-        var checkpoint = lagoon.World.FindComponents<Checkpoint>().First();
+        var first = RaceCourse.Of(lagoon.World)!.Gates[0];
+        lagoon.RunUntilRacing();
 
-        craft.Transform.Position = checkpoint.Transform.Position with { Y = 0f };
-        Assert.True(lagoon.RunUntil(() => progress.CheckpointsPassed == 1, 0.5f), "The checkpoint did not see the craft.");
+        craft.Transform.Position = first.Transform.Position with { Y = 0f };
+        Assert.True(lagoon.RunUntil(() => progress.NextGate == 1, 0.5f), "The gate did not see the craft.");
         craft.Transform.Position += new Vector3(0f, 0f, 20f);
         lagoon.Run(0.2f);
-        craft.Transform.Position = checkpoint.Transform.Position with { Y = 0f };
+        craft.Transform.Position = first.Transform.Position with { Y = 0f };
         lagoon.Run(0.2f);
 
-        Assert.Equal(1, progress.CheckpointsPassed);
+        Assert.Equal(1, progress.NextGate);
+        Assert.Equal(string.Empty, progress.Notice);
+        lagoon.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Craft_RiddenIntoAnIdleRival_PushesItInsteadOfPassingThrough()
+    {
+        using var lagoon = ContentWorld.Solo();
+        var craft = lagoon.World.FindWithTag("Player")!;
+        var rival = lagoon.World.FindWithTag("Rival")!;
+        rival.GetComponent<Pilot>()!.skill = 0f;
+        lagoon.RunUntilRacing();
+        rival.Transform.Position = craft.Transform.Position + craft.Transform.Forward * 8f;
+        rival.Transform.Rotation = craft.Transform.Rotation;
+        var rivalStart = rival.Transform.Position;
+        var closest = float.MaxValue;
+
+        lagoon.Run(2.5f, () =>
+        {
+            lagoon.World.Input.SetAxis(InputNames.Throttle, 1f);
+            closest = MathF.Min(closest, Vector3.Distance(craft.Transform.Position with { Y = 0f }, rival.Transform.Position with { Y = 0f }));
+        });
+
+        Assert.True(closest > 1.5f, $"The craft came within {closest:F2} m of the rival's middle: they overlapped.");
+        Assert.True(Vector3.Distance(rival.Transform.Position, rivalStart) > 1f, "The rival should have been pushed.");
+        lagoon.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Reverse_FullAstern_StaysSlowAndShowsTheReverseMark()
+    {
+        using var lagoon = ContentWorld.Solo();
+        var body = lagoon.World.FindWithTag("Player")!.GetComponent<Rigidbody>()!;
+        var speed = lagoon.World.Find("HUD Speed")!.GetComponent<Splashmoor.Engine.UI.Label>()!;
+        lagoon.RunUntilRacing();
+
+        lagoon.Run(4f, () => lagoon.World.Input.SetAxis(InputNames.Throttle, -1f));
+
+        Assert.InRange(body.Velocity.Length() * 3.6f, 3f, 12f);
+        Assert.StartsWith("R ", speed.Text, StringComparison.Ordinal);
         lagoon.AssertNoErrors();
     }
 
     [Fact]
     public void Waves_RiderThroughAWaveStretch_RunOnlyWhileTheRiderIsInIt()
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var wave = lagoon.World.FindComponents<ondulacao>().Single();
         var water = wave.GetComponent<MeshFilter>()!;
@@ -97,26 +140,26 @@ public sealed class LagoonRideTests
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void Finish_CrossedFromTheStart_CountsALapOnlyAfterEveryCheckpoint(bool passedAll, int laps)
+    [InlineData(3, 1, "")]
+    [InlineData(2, 0, "Missed gate 3!")]
+    [InlineData(0, 0, "")]
+    public void Finish_CrossedAfterTheGates_CountsALapOnlyAfterEveryGateInOrder(int gatesPassed, int laps, string notice)
     {
-        using var lagoon = new ContentWorld("Lagoon");
+        using var lagoon = ContentWorld.Solo();
         var craft = lagoon.World.FindWithTag("Player")!;
         var progress = craft.GetComponent<RaceProgress>()!;
-        if (passedAll)
-        {
-            foreach (var checkpoint in lagoon.World.FindComponents<Checkpoint>())
-                progress.Pass(checkpoint);
-        }
+        lagoon.RunUntilRacing();
+        foreach (var gate in RaceCourse.Of(lagoon.World)!.Gates.Take(gatesPassed))
+            progress.Pass(gate);
         var finishX = lagoon.World.Find("Finish Line")!.Transform.Position.X;
 
-        // The start is a few metres before the line, facing it.
+        // The grid is a few metres before the line, facing it.
         Assert.True(lagoon.RunUntil(() => craft.Transform.Position.X < finishX - 3f, 4f, () => lagoon.World.Input.SetAxis(InputNames.Throttle, 1f)),
             $"The craft did not reach the line; it is at {craft.Transform.Position}.");
 
         Assert.Equal(laps, progress.Laps);
-        Assert.Equal(laps == 1, lagoon.Log.Entries.Any(e => e.PlainMessage.Contains("lap 1 in", StringComparison.Ordinal)));
+        Assert.Equal(notice, progress.Notice);
+        Assert.Equal(laps == 1, lagoon.Log.Entries.Any(e => e.PlainMessage.Contains("Watercraft: lap 1 in", StringComparison.Ordinal)));
         lagoon.AssertNoErrors();
     }
 }

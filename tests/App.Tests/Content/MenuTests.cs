@@ -2,21 +2,21 @@ using Splashmoor.App.Tests.Support;
 using Splashmoor.App.UI;
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
-using Splashmoor.Game.Craft;
+using Splashmoor.Game.Flow;
 
 namespace Splashmoor.App.Tests.Content;
 
 public sealed class MenuTests
 {
     [Fact]
-    public void Menu_PlayClicked_LoadsTheLagoonWithTheRider()
+    public void Menu_SoloClicked_LoadsTheLagoonWithTheRider()
     {
         using var menu = new ContentWorld("Menu");
         menu.Run(0.1f);
 
-        Button("Play", menu).Click();
+        Button("Solo", menu).Click();
         Assert.True(menu.RunUntil(() => menu.World.Scenes.ActiveScene.Name == "Lagoon", 1f), "The lagoon did not load.");
-        menu.Run(0.1f);
+        menu.Run(0.3f);
 
         Assert.NotNull(menu.World.FindWithTag("Player"));
         Assert.Contains(MachineOverlay.Lines(menu.World), l => l.StartsWith("Watercraft : Ride", StringComparison.Ordinal) && l.Contains(">Ride<", StringComparison.Ordinal));
@@ -44,7 +44,7 @@ public sealed class MenuTests
 
         field.Type("Marina ", backspace: false, enter: false);
 
-        Assert.Equal("Marina", menu.World.Preferences.GetString(NickNameField.PreferenceKey));
+        Assert.Equal("Marina", menu.World.Preferences.GetString(RiderProfile.Of(menu.World).NickNamePreferenceKey));
     }
 
     private static Button Button(string name, ContentWorld world) => world.World.Find(name)!.GetComponent<Button>()!;

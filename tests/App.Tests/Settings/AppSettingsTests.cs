@@ -1,4 +1,5 @@
 using Splashmoor.App.Settings;
+using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Tests.Settings;
 
@@ -42,9 +43,17 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("--Window:Width=100")]
     [InlineData("--Game:FrameRate=0")]
     [InlineData("--Window:Width=wide")]
+    [InlineData("--Game:FrameRat=30")]
+    [InlineData("--Multiplayer:NameServerPort=0")]
+    [InlineData("--Server:MasterPort=70000")]
+    [InlineData("--Server:BindAddress=somewhere")]
+    [InlineData("--Server:MaxMessageBytes=0")]
+    [InlineData("--Server:RegisterWithMaster=nohost")]
+    [InlineData("--Server:AuthenticationWebhook=ftp://example.org/auth")]
+    [InlineData("--Server:OtherRegions:0:Cod=eu")]
     public void Load_BadValue_FailsWithTheKey(string token)
     {
-        var error = Assert.ThrowsAny<InvalidOperationException>(() => AppSettings.Load([token], _folder));
+        var error = Assert.Throws<InvalidSettingsException>(() => AppSettings.Load([token], _folder));
 
         Assert.Contains(token[2..token.IndexOf('=', StringComparison.Ordinal)], error.Message + error.InnerException?.Message, StringComparison.Ordinal);
     }

@@ -9,7 +9,7 @@ internal static class AppProcess
 
     public static (int ExitCode, string Output, string Errors) Run(string? display, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Splashmoor.App.dll"), .. args])
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "splashmoor.dll"), .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -47,9 +47,18 @@ internal sealed class Screenshot
         return hits / (double)Math.Max(1, (x1 - x0) * (y1 - y0));
     }
 
+    /// <summary>How many different colours the picture holds, each channel cut to 16 levels.</summary>
+    public int DistinctColors() => _pixels.Select(c => (c.R >> 4) << 8 | (c.G >> 4) << 4 | c.B >> 4).Distinct().Count();
+
     public static bool IsWater(Color c) => c.B > c.R + 20 && c.B >= c.G - 10 && c.B < 200;
 
     public static bool IsSky(Color c) => c.B >= 200 && c.B > c.R;
 
     public static bool IsWhite(Color c) => c.R > 220 && c.G > 220 && c.B > 220;
+
+    /// <summary>The bright green of the next gate's marker and buoys.</summary>
+    public static bool IsMarkerGreen(Color c) => c.G > 190 && c.R < 150 && c.B < 170 && c.G > c.B + 60;
+
+    /// <summary>The countdown's yellow.</summary>
+    public static bool IsYellow(Color c) => c.R > 200 && c.G > 190 && c.B < 140;
 }

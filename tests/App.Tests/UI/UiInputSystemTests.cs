@@ -60,23 +60,62 @@ public sealed class UiInputSystemTests : IDisposable
     }
 
     [Fact]
-    public void Keys_DownThenSubmit_PressTheSecondButton()
+    public void Keys_NothingPressed_FocusTheFirstButtonAndSubmitPressesIt()
     {
-        Press(EngineKey.Down);
-        Press(EngineKey.Down);
+        _world.Step(0.016f);
+        Assert.Same(_play, _ui.Selected);
+
+        Tap(EngineKey.Enter);
+
+        Assert.Equal(["Play"], _clicks);
+    }
+
+    [Theory]
+    [InlineData(EngineKey.Down)]
+    [InlineData(EngineKey.Right)]
+    [InlineData(EngineKey.Tab)]
+    public void Keys_TapShorterThanAFrame_MovesTheFocusOnAndSubmitPressesIt(EngineKey key)
+    {
+        _world.Step(0.016f);
+
+        // Down and up again before the world's next frame, as a quick tap between two polls.
+        Tap(key);
         Assert.Same(_quit, _ui.Selected);
-        _world.Input.SetButton(InputNames.Submit, true);
-        _world.Step(0.016f);
-        _world.Step(0.016f);
+        Tap(EngineKey.Enter);
 
         Assert.Equal(["Quit"], _clicks);
     }
 
-    private void Press(EngineKey key)
+    [Fact]
+    public void Keys_LeftFromTheFirst_WrapsToTheLast()
+    {
+        _world.Step(0.016f);
+        Tap(EngineKey.Left);
+
+        Assert.Same(_quit, _ui.Selected);
+    }
+
+    [Fact]
+    public void Pointer_RestingOnAButton_DoesNotTakeTheFocusFromTheKeys()
+    {
+        _ui.FeedPointer(new Vector2(150, 220), pressed: false, wheel: 0f);
+        _world.Step(0.016f);
+        Tap(EngineKey.Down);
+        _ui.FeedPointer(new Vector2(150, 220), pressed: false, wheel: 0f);
+        _world.Step(0.016f);
+        Assert.Same(_quit, _ui.Selected);
+
+        _ui.FeedPointer(new Vector2(160, 222), pressed: false, wheel: 0f);
+        _world.Step(0.016f);
+        Assert.Same(_play, _ui.Selected);
+    }
+
+    private void Tap(EngineKey key)
     {
         _world.Input.SetKey(key, true);
-        _world.Step(0.016f);
+        if (key == EngineKey.Enter) _world.Input.SetButton(InputNames.Submit, true);
         _world.Input.SetKey(key, false);
+        _world.Input.SetButton(InputNames.Submit, false);
         _world.Step(0.016f);
     }
 

@@ -20,7 +20,7 @@ public sealed class PlayLoopTests
 
         Assert.Equal(3, world.Find("Quitter")!.GetComponent<QuitAfterFrames>()!.Frames);
         // The window is closed: another can open.
-        using var again = new GameWindow(settings.Window, world);
+        using var again = new GameWindow(settings.Window, world, settings.ContentPath);
     }
 
     [Fact]
@@ -33,6 +33,21 @@ public sealed class PlayLoopTests
         PlayLoop.Run(world, AppSettings.Load([]), stop.Token);
 
         Assert.Equal(0, world.Time.FrameCount);
+    }
+
+    [Fact]
+    public void Play_EndedMidRace_TheContentSchedulesTheComeBackReminderBeforeTheWorldGoes()
+    {
+        using var lagoon = ContentWorld.Solo();
+        using (lagoon.World.Enter())
+            lagoon.World.CreateGameObject("Quitter").AddComponent<QuitAfterFrames>();
+
+        PlayLoop.Run(lagoon.World, AppSettings.Load(["--Window:VSync=false"]), CancellationToken.None);
+
+        var reminder = lagoon.Platform.Notifications.Find(101216);
+        Assert.NotNull(reminder);
+        Assert.Contains("Come back and ride", reminder.Value.Notification.Text, StringComparison.Ordinal);
+        lagoon.AssertNoErrors();
     }
 
     public sealed class QuitAfterFrames : Component

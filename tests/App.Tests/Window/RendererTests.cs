@@ -17,7 +17,7 @@ public sealed class RendererTests(ITestOutputHelper output)
     {
         using var world = TestScenes.Harbour();
         var path = Path.Combine(ShotFolder, "harbour.png");
-        ScreenshotRunner.Capture(world, new WindowSettings(), 60, 10, path);
+        ScreenshotRunner.Capture(world, AppSettings.Load([]), frames: 10, warmup: 0, path);
         output.WriteLine($"Screenshot: {path}");
 
         var shot = Screenshot.Load(path);
@@ -34,7 +34,7 @@ public sealed class RendererTests(ITestOutputHelper output)
         using var world = TestScenes.Harbour();
         world.Find("Camera")!.GetComponent<Camera>()!.FarClip = 6f; // the box is about 12 m away
         var path = Path.Combine(ShotFolder, "harbour-far-clip.png");
-        ScreenshotRunner.Capture(world, new WindowSettings(), 60, 10, path);
+        ScreenshotRunner.Capture(world, AppSettings.Load([]), frames: 10, warmup: 0, path);
         output.WriteLine($"Screenshot: {path}");
 
         var shot = Screenshot.Load(path);
@@ -45,7 +45,7 @@ public sealed class RendererTests(ITestOutputHelper output)
     public void Console_ColourTaggedLines_DrawInTheirColours()
     {
         using var world = TestScenes.Harbour();
-        using var window = new GameWindow(new WindowSettings { VSync = false }, world);
+        using var window = new GameWindow(new WindowSettings { VSync = false }, world, AppSettings.Load([]).ContentPath);
         world.Log.Info("<color=lime>GREEN GREEN GREEN GREEN</color>");
         world.Log.Info("<color=red>RED RED RED RED RED RED</color> and plain");
         window.Console.Visible = true;
@@ -67,7 +67,7 @@ public sealed class RendererTests(ITestOutputHelper output)
     public void Render_MeshUnchangedOrChanged_UploadsOnlyWhatItMust()
     {
         using var world = TestScenes.Harbour();
-        using var window = new GameWindow(new WindowSettings { VSync = false }, world);
+        using var window = new GameWindow(new WindowSettings { VSync = false }, world, AppSettings.Load([]).ContentPath);
         var filter = world.Find("Water")!.GetComponent<MeshFilter>()!;
         var own = filter.Mesh!;
 

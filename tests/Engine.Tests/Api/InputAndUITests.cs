@@ -35,6 +35,22 @@ public class InputAndUITests
     }
 
     [Fact]
+    public void Input_TappedAndLetGoBetweenFrames_ReadsDownForOneFrame()
+    {
+        using var world = new World();
+        var reader = world.CreateGameObject().AddComponent<Reader>();
+
+        world.Input.SetKey(Key.Space, true);
+        world.Input.SetButton("Fire", true);
+        world.Input.SetKey(Key.Space, false);
+        world.Input.SetButton("Fire", false);
+        world.Step(Stepper.Frame);
+        world.Step(Stepper.Frame);
+
+        Assert.Equal(["True/True/False 0 True", "False/False/True 0 False"], reader.Seen);
+    }
+
+    [Fact]
     public void Button_Clicked_RaisesItsEventOnlyWhileUsable()
     {
         using var world = new World();

@@ -35,6 +35,24 @@ public class TimerTests
         Assert.Equal(["now@2", "soon@2", "late@6"], host.Log);
     }
 
+    [Fact]
+    public void TimeScale_Zero_HoldsTheClockAndTheTimers()
+    {
+        var (world, host) = Hosted();
+        using var _ = world;
+        host.Invoke(() => host.Note("due"), 0.05f);
+        var clock = world.Time.ElapsedDouble;
+
+        world.Time.TimeScale = 0f;
+        Stepper.Frames(world, 10);
+        Assert.Equal(clock, world.Time.ElapsedDouble);
+        Assert.Empty(host.Log);
+
+        world.Time.TimeScale = 1f;
+        Stepper.Frames(world, 3);
+        Assert.Equal(["due@14"], host.Log);
+    }
+
     [Theory]
     [InlineData(-0.1f)]
     [InlineData(float.NaN)]

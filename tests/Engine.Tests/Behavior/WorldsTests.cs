@@ -26,8 +26,8 @@ public class WorldsTests
     {
         using var a = new World();
         using var b = new World();
-        var logA = new Logging.CapturingLogSink();
-        var logB = new Logging.CapturingLogSink();
+        var logA = new CapturingLogSink();
+        var logB = new CapturingLogSink();
         a.Log.AddSink(logA);
         b.Log.AddSink(logB);
         var counterA = a.CreateGameObject("player").AddComponent<Counter>();
@@ -70,6 +70,35 @@ public class WorldsTests
             var made = new GameObject("made");
             Assert.Same(a, made.World);
         }
+    }
+
+    [Fact]
+    public void World_LeftUndisposed_IsNotCurrentOutsideItsOwnStepOrScope()
+    {
+        // As a test that forgets to dispose its world leaves it behind on this thread.
+        using var forgotten = new World();
+        forgotten.Step(Stepper.Frame);
+        using var mine = new World();
+
+        Assert.Throws<InvalidOperationException>(() => World.Current);
+        using (mine.Enter())
+            Assert.Same(mine, new GameObject("made").World);
+        Assert.Throws<InvalidOperationException>(() => World.Current);
+    }
+
+    [Fact]
+    public void Services_GetOrAdd_MakesOneInstancePerWorldOnFirstUse()
+    {
+        using var a = new World();
+        using var b = new World();
+        var made = 0;
+        List<string> Make() { made++; return []; }
+
+        var first = a.Services.GetOrAdd(Make);
+
+        Assert.Same(first, a.Services.GetOrAdd(Make));
+        Assert.NotSame(first, b.Services.GetOrAdd(Make));
+        Assert.Equal(2, made);
     }
 
     [Theory]

@@ -101,6 +101,43 @@ public class EventTests
     }
 
     [Fact]
+    public void SendEvent_BeforeTheMachineStarts_TakenAtItsStartInOrderWithTheirDataBeforeTheFirstUpdate()
+    {
+        using var w = new FsmWorld();
+        var probe = new Probe();
+        var fsm = w.Machine("late");
+        var off = w.Machine("off");
+        foreach (var machine in new[] { fsm, off })
+        {
+            machine.AddState("Idle").AddAction<RecordingAction>(x => { x.probe = machine == fsm ? probe : null; x.label = "idle"; x.stay = true; });
+            machine.AddGlobalTransition("ONE", "One");
+            machine.AddGlobalTransition("TWO", "Two");
+            foreach (var name in new[] { "One", "Two" })
+            {
+                machine.AddState(name).AddAction<RecordingAction>(x =>
+                {
+                    x.probe = machine == fsm ? probe : null;
+                    x.label = name;
+                    x.stay = true;
+                    x.onEnter = a => probe.Add(a.Fsm.Runtime.EventData.StringData!);
+                });
+            }
+        }
+
+        off.Enabled = false;
+        off.SendEvent("ONE");
+        off.Enabled = true;
+        StateMachines.SendToObject(fsm.GameObject, "ONE", includeChildren: false, new FsmEventData { StringData = "a" });
+        StateMachines.EventData.StringData = "b";
+        Assert.False(fsm.SendEvent("TWO"));
+        StateMachines.EventData.StringData = "later";
+        w.Step(2);
+
+        Assert.Equal(["idle.enter", "idle.entered", "idle.exit", "One.enter", "a", "One.entered", "One.exit", "Two.enter", "b", "Two.entered", "Two.update"], probe.Calls);
+        Assert.Equal("Idle", off.ActiveStateName);
+    }
+
+    [Fact]
     public void SendEvent_WithData_IsSeenByReceiverThroughSharedRecord()
     {
         using var w = new FsmWorld();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Mathematics;
 using Splashmoor.Engine.UI;
 using Splashmoor.Fsm.Actions.Standard;
@@ -139,6 +140,33 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void ComponentOfARegisteredAssembly_NotMarked_IsRefusedAsNotRegistered()
+    {
+        using var folder = new ContentFolder().Write("scenes/test.json", """{ "name": "Test", "objects": [ { "name": "A", "components": [ { "type": "Unlisted" } ] } ] }""");
+
+        var errors = ContentSet.Load(folder.Root, new ContentTypes().Register(typeof(Unlisted).Assembly)).Errors;
+
+        Assert.Equal(
+            $"scenes/test.json: $.objects[0].components[0].type: the component type 'Unlisted' is not registered for content; mark {typeof(Unlisted).FullName} [ContentType]",
+            Assert.Single(errors));
+    }
+
+    [Theory]
+    [InlineData(true, null)]
+    [InlineData(false, "scenes/test.json: $.objects[0].components[0].variables[0].enumType: unknown enumeration type 'DayOfWeek'")]
+    public void EnumOfAnAssemblyWithoutTheMark_IsNamedOnlyWhenRegisteredByType(bool registered, string? expected)
+    {
+        using var folder = new ContentFolder().MachineScene("[]", """[ { "name": "day", "kind": "enum", "enumType": "DayOfWeek", "value": "Friday" } ]""");
+        var types = new ContentTypes().Register(typeof(Follower).Assembly);
+        if (registered)
+            types.Register(typeof(DayOfWeek));
+
+        var errors = ContentSet.Load(folder.Root, types).Errors;
+
+        Assert.Equal(expected is null ? [] : [expected], errors);
+    }
+
+    [Fact]
     public void Fields_LiteralReferenceAndNone_AreReadAsWritten()
     {
         using var folder = new ContentFolder().MachineScene(
@@ -214,4 +242,7 @@ public class ContentLoaderTests
         Assert.Equal("Calm", w.World.Scenes.ActiveScene.Name);
         Assert.Equal(["Lake"], w.World.Objects.Select(o => o.Name));
     }
+
+    /// <summary>A component in an assembly registered for content, without the mark.</summary>
+    private sealed class Unlisted : Component;
 }

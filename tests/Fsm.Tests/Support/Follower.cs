@@ -4,6 +4,7 @@ using Splashmoor.Engine.Rendering;
 namespace Splashmoor.Fsm.Tests.Support;
 
 /// <summary>A component whose settings refer to other objects and hold a settings record.</summary>
+[ContentType]
 public sealed class Follower : Component
 {
     public Transform? target;

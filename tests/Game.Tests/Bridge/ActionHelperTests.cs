@@ -1,5 +1,6 @@
 using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
+using Splashmoor.Fsm.Actions.Standard;
 using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
 using Splashmoor.Game.Bridge;
@@ -61,6 +62,16 @@ public sealed class ActionHelperTests : EnteredWorld
         Assert.Null(action.netView);
         Assert.False(action.Cache(other, searchParent: false));
         Assert.Equal(2, action.Fsm.Log.Warnings.Count());
+    }
+
+    [Fact]
+    public void NetComponentAction_AmongAStatesActions_IsTheNetworkActionAndTheEngineComponentActionIsNot()
+    {
+        var state = World.CreateGameObject("fsm").AddComponent<StateMachine>().AddState("s");
+        state.AddAction<SetLabelText>();
+        var component = state.AddAction<CachesView>();
+
+        Assert.Same(component, Assert.Single(state.Actions.OfType<NetActionBase>()));
     }
 
     private sealed class CachesView : NetComponentActionBase<NetworkView>

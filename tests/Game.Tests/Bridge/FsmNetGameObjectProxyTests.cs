@@ -49,13 +49,40 @@ public sealed class FsmNetGameObjectProxyTests : LoopbackTest
         created.GetComponent<FsmNetGameObjectProxy>()!.NetRpcBroadcastFsmEventWithString(target, BridgePeer.TestEvent, "abc");
         var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
         Frames.Until(() => expected.All(e => Crew(e.Item1)!.Named(BridgePeer.TestEvent).Count() == (e.Item2 ? 1 : 0)), host, ann, bob);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+        Frames.ServerCaughtUp(ann, host, ann, bob);
 
         foreach (var (peer, addressed) in expected)
         {
             Assert.Equal(addressed ? ["abc"] : [], Crew(peer)!.Named(BridgePeer.TestEvent).Select(h => h.StringData));
             Assert.Empty(peer.Events.Named(BridgePeer.TestEvent));
             Assert.Null(peer.Proxy!.lastMessageNetPlayer);
+            Assert.Empty(peer.UnexpectedErrors());
+        }
+    }
+
+    // The copies' machines have not started when the call arrives: in the dispatch that creates them, or in the replay a late joiner gets.
+    [Theory]
+    [MemberData(nameof(RpcGroups.ReachWithLateJoiner), MemberType = typeof(RpcGroups))]
+    public void ObjectProxy_RpcInTheFrameThatCreatesTheObject_ReachesEveryAddressedCopyOnce(RpcTarget target, bool toBob, bool toSender, bool bobJoinsLater)
+    {
+        var (host, ann) = Room("host", "ann");
+        var bob = bobJoinsLater ? null : Joined("bob");
+
+        var created = ann.Client.Instantiate(BoatTemplate.Name, Vector3.Zero, Quaternion.Identity)!;
+        created.GetComponent<FsmNetGameObjectProxy>()!.NetRpcBroadcastFsmEventWithString(target, BridgePeer.TestEvent, "abc");
+        if (bobJoinsLater)
+        {
+            Frames.Until(() => Heard(host).Count == 1, host, ann);
+            bob = Joined("bob");
+        }
+        var expected = new[] { (host, true), (ann, toSender), (bob!, toBob) };
+        Frames.Until(() => expected.All(e => Heard(e.Item1).Count == (e.Item2 ? 1 : 0)), host, ann, bob!);
+        Frames.ServerCaughtUp(ann, host, ann, bob!);
+
+        foreach (var (peer, addressed) in expected)
+        {
+            Assert.Equal(addressed ? ["abc"] : [], Heard(peer).Select(h => h.StringData));
+            Assert.Empty(peer.Events.Named(BridgePeer.TestEvent));
             Assert.Empty(peer.UnexpectedErrors());
         }
     }
@@ -108,6 +135,19 @@ public sealed class FsmNetGameObjectProxyTests : LoopbackTest
         var copy = host.World.Find(BoatTemplate.Name)!.GetComponent<StateMachine>()!;
         Assert.Equal("", copy.Variables.Find<FsmString>("laps")!.Value);
         Assert.Contains(host.Log.Errors, e => e.Message == "FsmNetView on 'boat': the value received for the String variable 'laps' of fsm 'driver' is Int32; it was dropped.");
+    }
+
+    private static List<HeardEvent> Heard(BridgePeer peer) => Crew(peer) is { } crew ? [.. crew.Named(BridgePeer.TestEvent)] : [];
+
+    /// <summary>A peer that joins the room the others are in, once every one of them counts it.</summary>
+    private BridgePeer Joined(string nickName)
+    {
+        var others = Peers.ToArray();
+        var peer = Peer(nickName);
+        BoatTemplate.RegisterIn(peer);
+        Frames.Join(peer, c => c.JoinRoom("pool"), others);
+        Frames.Until(() => Peers.TrueForAll(p => p.Client.CurrentRoom!.PlayerCount == Peers.Count), [.. Peers]);
+        return peer;
     }
 
     private static EventListener? Crew(BridgePeer peer) =>

@@ -16,7 +16,7 @@ public sealed class RemoteFsmEventTests : LoopbackTest
         ann.Proxy!.NetRpcBroadcastFsmEventWithString(target, BridgePeer.TestEvent, "abc");
         var expected = new[] { (host, true), (ann, toSender), (bob, toBob) };
         Frames.Until(() => expected.All(e => Heard(e.Item1).Count == (e.Item2 ? 1 : 0)), host, ann, bob);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+        Frames.ServerCaughtUp(ann, host, ann, bob);
 
         foreach (var (peer, addressed) in expected)
         {
@@ -39,7 +39,7 @@ public sealed class RemoteFsmEventTests : LoopbackTest
 
         ann.Proxy!.NetRpcBroadcastFsmEvent(bobOnAnn, BridgePeer.TestEvent);
         Frames.Until(() => Heard(bob).Count == 1, host, ann, bob);
-        Frames.For(TimeSpan.FromMilliseconds(100), host, ann, bob);
+        Frames.ServerCaughtUp(ann, host, ann, bob);
 
         Assert.Equal((0, 0), (Heard(host).Count, Heard(ann).Count));
     }
@@ -51,7 +51,7 @@ public sealed class RemoteFsmEventTests : LoopbackTest
         Frames.Join(host, c => c.CreateRoom("pool"));
 
         host.Proxy!.NetRpcBroadcastFsmEvent(RpcTarget.OthersBuffered, BridgePeer.TestEvent);
-        Frames.For(TimeSpan.FromMilliseconds(100), host);
+        Frames.ServerCaughtUp(host, host);
         var late = Peer("late");
         Frames.Join(late, c => c.JoinRoom("pool"), host);
         Frames.Until(() => Heard(late).Count == 1, host, late);

@@ -59,5 +59,7 @@ public sealed class SmallScriptTests : IDisposable
         public int Initialised { get; private set; }
 
         public void Initialize() => Initialised++;
+
+        public void Progression(ProgressionStatus status, string name1, string? name2 = null, string? name3 = null) { }
     }
 }

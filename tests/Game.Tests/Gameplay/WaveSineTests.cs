@@ -5,16 +5,23 @@ namespace Splashmoor.Game.Tests.Gameplay;
 
 public sealed class WaveSineTests
 {
-    // A prime stride visits every exponent with ever-changing mantissas; the dense window is where phases live.
-    private const uint Stride = 211;
+    // The dense window is where phases live; a prime stride visits every exponent with ever-changing mantissas.
     private const float DenseFrom = 1f;
     private const float DenseTo = 16f;
 
+    /// <summary>Every float of the dense window and one float in 211 of all the others: minutes of work, run on demand.</summary>
     [Fact]
-    public void Sin_AcrossAllFloatMagnitudes_WithinOneUlpOfMathF()
+    [Trait("Category", "Survey")]
+    public void Sin_AcrossAllFloatMagnitudes_WithinOneUlpOfMathF() => Survey(stride: 211, denseStep: 1);
+
+    /// <summary>The same walk, thinned so that it fits the suite.</summary>
+    [Fact]
+    public void Sin_SampledAcrossFloatMagnitudes_WithinOneUlpOfMathF() => Survey(stride: 4099, denseStep: 61);
+
+    private static void Survey(uint stride, uint denseStep)
     {
-        var dense = (uint)(BitConverter.SingleToInt32Bits(DenseTo) - BitConverter.SingleToInt32Bits(DenseFrom));
-        var strided = uint.MaxValue / Stride;
+        var dense = (uint)(BitConverter.SingleToInt32Bits(DenseTo) - BitConverter.SingleToInt32Bits(DenseFrom)) / denseStep;
+        var strided = uint.MaxValue / stride;
         var worst = new Worst();
         // Half the processors, so that the rest of the suite keeps running beside it.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
@@ -25,7 +32,7 @@ public sealed class WaveSineTests
             for (long i = chunk * 8L; i < strided + 2L * dense; i += 256 * 8)
             {
                 for (var lane = 0; lane < 8; lane++)
-                    inputs[lane] = Input(i + lane, strided, dense);
+                    inputs[lane] = Input(i + lane, stride, strided, denseStep, dense);
                 var results = WaveSine.Sin(Vector256.Create<float>(inputs));
                 for (var lane = 0; lane < 8; lane++)
                     local.Note(inputs[lane], results[lane]);
@@ -53,12 +60,12 @@ public sealed class WaveSineTests
         Assert.True(worst.Ulps <= 1, $"sin({x:R}) is {worst.Ulps} ulps from MathF.Sin");
     }
 
-    // Strided patterns over every float first, then each float of the dense window, positive and negative.
-    private static float Input(long i, long strided, uint dense)
+    // Strided patterns over every float first, then the dense window at its step, positive and negative.
+    private static float Input(long i, uint stride, long strided, uint denseStep, uint dense)
     {
-        if (i < strided) return BitConverter.UInt32BitsToSingle((uint)(i * Stride));
+        if (i < strided) return BitConverter.UInt32BitsToSingle((uint)(i * stride));
         var k = i - strided;
-        var magnitude = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(DenseFrom) + (int)(k % dense));
+        var magnitude = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(DenseFrom) + (int)(k % dense * denseStep));
         return k < dense ? magnitude : -magnitude;
     }
 

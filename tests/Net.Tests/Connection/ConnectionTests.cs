@@ -127,7 +127,9 @@ public sealed class ConnectionTests : IDisposable
     {
         using var a = Steps.Connected(_server, "a");
         using var b = Steps.Connected(_server, "b");
-        Steps.For(TimeSpan.FromMilliseconds(200), a, b);
+        // A client asks the time before it signs in, on the same ordered channel, so a connected one has its answer;
+        // one frame of both reads their clocks at about the same moment.
+        Steps.Frame(a, b);
 
         Assert.InRange(Math.Abs(a.Client.Time - b.Client.Time), 0, 0.1);
         Assert.InRange(Math.Abs(a.Client.ServerTimestamp - (a.Client.Time * 1000)), 0, 1);

@@ -1,4 +1,3 @@
-using Splashmoor.Net.Tests.Authentication;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol.Codes;
 

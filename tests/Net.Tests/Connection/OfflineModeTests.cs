@@ -1,5 +1,7 @@
+using Splashmoor.Net.Callbacks;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol.Codes;
+using static Splashmoor.Net.ClientState;
 
 namespace Splashmoor.Net.Tests.Connection;
 
@@ -46,5 +48,66 @@ public sealed class OfflineModeTests
 
         Assert.False(peer.Client.OfflineMode);
         Assert.Single(peer.UnexpectedErrors());
+    }
+
+    // Solo play spawns as the scene wakes: it relies on the room being there when the call returns.
+    [Fact]
+    public void OfflineMode_EachOperation_LandsWithinTheCallThroughTheOnlineStatesAndCallsBackAtTheNextDispatch()
+    {
+        using var peer = new Peer(new NetSettings(), "solo");
+
+        peer.Client.OfflineMode = true;
+        Assert.Equal([ConnectingToMasterServer, Authenticating, ConnectedToMasterServer], peer.States);
+        Assert.Empty(peer.Recorder.Calls);
+        Steps.Frame(peer);
+        Assert.Equal(["OnConnectedToMaster"], peer.Recorder.Calls);
+
+        peer.States.Clear();
+        Assert.True(peer.Client.JoinRandomRoom());
+        Assert.True(peer.Client.InRoom);
+        Assert.Equal([DisconnectingFromMasterServer, ConnectingToGameServer, ConnectedToGameServer, Joining, Joined], peer.States);
+        Assert.Equal(("offline room", "solo"), (peer.Client.CurrentRoom!.Name, peer.Client.CurrentRoom.GetPlayer(1)!.NickName));
+        Assert.Single(peer.Recorder.Calls);
+        Steps.Frame(peer);
+        Assert.Equal(["OnConnectedToMaster", "OnJoinedRoom"], peer.Recorder.Calls);
+
+        peer.States.Clear();
+        peer.Recorder.Calls.Clear();
+        Assert.True(peer.Client.LeaveRoom());
+        Assert.Equal([Leaving, DisconnectingFromGameServer, ConnectingToMasterServer, Authenticating, ConnectedToMasterServer], peer.States);
+        peer.Client.Disconnect();
+        Assert.Equal(Disconnected, peer.Client.State);
+        Assert.Empty(peer.Recorder.Calls);
+        Steps.Frame(peer);
+        Assert.Equal(["OnLeftRoom", "OnConnectedToMaster", $"OnDisconnected:{DisconnectCause.DisconnectByClientLogic}"], peer.Recorder.Calls);
+        Assert.Empty(peer.UnexpectedErrors());
+    }
+
+    [Fact]
+    public void OfflineMode_OperationFromACallback_CallsBackAfterThatCallbackReturns()
+    {
+        using var peer = new Peer(new NetSettings(), "solo");
+        var nesting = peer.World.CreateGameObject("nesting").AddComponent<CreatingTarget>();
+
+        peer.Client.OfflineMode = true;
+        Steps.Frame(peer);
+
+        Assert.Equal(["master>", "<master", "created", "joined"], nesting.Calls);
+        Assert.True(peer.Client.InRoom);
+    }
+
+    private sealed class CreatingTarget : NetCallbackTarget
+    {
+        public List<string> Calls { get; } = [];
+
+        public override void OnConnectedToMaster()
+        {
+            Calls.Add("master>");
+            Calls.Add(NetClient.Of(World).CreateRoom(null) ? "<master" : "refused");
+        }
+
+        public override void OnCreatedRoom() => Calls.Add("created");
+
+        public override void OnJoinedRoom() => Calls.Add("joined");
     }
 }

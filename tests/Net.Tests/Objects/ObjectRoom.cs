@@ -43,10 +43,10 @@ public sealed class ObjectRoom : IDisposable
     {
         var nick = ((char)('a' + Peers.Count)).ToString();
         var peer = Steps.Connected(Server, nick);
-        peer.World.Templates.Register(Template, () => MakeProbeObject(Template));
+        peer.World.Templates.Register(Template, () => MakeProbeObject(Template, TemplateOwnership));
         using (peer.World.Enter())
         {
-            MakeProbeObject("scene");
+            MakeProbeObject("scene", TemplateOwnership);
         }
 
         var others = Peers.ToArray();
@@ -91,11 +91,12 @@ public sealed class ObjectRoom : IDisposable
         Server.Dispose();
     }
 
-    private GameObject MakeProbeObject(string name)
+    /// <summary>An object with a view that observes its probe.</summary>
+    public static GameObject MakeProbeObject(string name, OwnershipOption ownership = OwnershipOption.Fixed)
     {
         var go = new GameObject(name);
         var view = go.AddComponent<NetworkView>();
-        view.OwnershipTransfer = TemplateOwnership;
+        view.OwnershipTransfer = ownership;
         view.ObservedComponents.Add(go.AddComponent<Probe>());
         return go;
     }

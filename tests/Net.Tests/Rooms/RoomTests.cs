@@ -111,7 +111,7 @@ public sealed class RoomTests : IDisposable
         else
         {
             Steps.Until(() => b.Recorder.Has("OnErrorInfo:SetProperties:6"), All);
-            Steps.For(TimeSpan.FromMilliseconds(100), All);
+            Steps.ServerCaughtUp(b, [a], All);
             Assert.Equal(3, a.Client.CurrentRoom.CustomProperties["laps"]);
             Assert.Single(b.Log.Errors);
         }
@@ -156,7 +156,8 @@ public sealed class RoomTests : IDisposable
 
         a.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["x"] = 1 });
         Steps.Until(() => b.Recorder.Has("OnRoomPropertiesUpdate:{x=1}"), All);
-        Steps.For(TimeSpan.FromMilliseconds(100), All);
+        // b's change reaches a after any echo of a's own.
+        Steps.ServerCaughtUp(b, [a], All);
 
         Assert.Equal(1, a.Recorder.Count("OnRoomPropertiesUpdate:{x=1}"));
         Assert.Equal(1, a.Client.CurrentRoom.CustomProperties["x"]);

@@ -1,5 +1,4 @@
 using Splashmoor.Net.Callbacks;
-using Splashmoor.Net.Tests.Authentication;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol.Codes;
 
@@ -42,6 +41,22 @@ public sealed class WebRpcTests
         {
             Assert.Empty(service.Received);
         }
+    }
+
+    [Fact]
+    public async Task WebRpc_AValueJsonCannotCarry_AnsweredWithAnError()
+    {
+        await using var service = WebhookListener.Answering(200, """{"ResultCode": 0}""");
+        using var server = new TestServer(s => s.WebRpcBaseAddress = service.Address.ToString());
+        using var peer = Steps.Connected(server, "ann");
+        Steps.Joined(peer, c => c.CreateRoom("bay"), peer);
+        var answers = new WebAnswers();
+        peer.Client.AddCallbackTarget(answers);
+
+        Assert.True(peer.Client.WebRpc("scores/add", new PropertyTable { ["points"] = float.NaN }));
+
+        Steps.Until(() => answers.Responses.Count == 1, peer);
+        Assert.Equal((short)ReturnCode.InternalError, answers.Responses[0].ReturnCode);
     }
 
     [Theory]

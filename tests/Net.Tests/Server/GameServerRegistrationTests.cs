@@ -1,5 +1,6 @@
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Protocol.Codes;
+using Splashmoor.Server;
 
 namespace Splashmoor.Net.Tests.Server;
 
@@ -39,20 +40,21 @@ public sealed class GameServerRegistrationTests
     public void GameServer_WithAnotherSecret_IsNotTaken()
     {
         using var main = new TestServer();
-        var stranger = new TestServer(s =>
-        {
-            s.RegisterWithMaster = $"127.0.0.1:{main.Server.MasterPort}";
-            s.Secret = "not the same";
-        });
+        using var strangerLog = new CountingLoggerFactory();
+        var stranger = new RoomServer(
+            new ServerSettings { NameServerPort = 0, MasterPort = 0, GameServerPort = 0, RegisterWithMaster = $"127.0.0.1:{main.Server.MasterPort}", Secret = "not the same" },
+            strangerLog);
+        stranger.Start();
         using var a = Steps.Connected(main, "a");
         Steps.Joined(a, c => c.CreateRoom("one"), a);
-        Steps.For(TimeSpan.FromMilliseconds(300), a);
+        Steps.Until(() => strangerLog.Lines.Any(l => l.Contains("refused its registration", StringComparison.Ordinal)), a);
         using var b = Steps.Connected(main, "b");
         Steps.Joined(b, c => c.CreateRoom("two"), a, b);
 
-        Assert.False(stranger.Server.IsRegisteredWithMaster);
+        Assert.False(stranger.IsRegisteredWithMaster);
         stranger.Dispose();
-        Steps.For(TimeSpan.FromMilliseconds(200), a, b);
+        // A room of b's on the stranger would be gone with it, and this round trip through b's game server with it.
+        Steps.ServerCaughtUp(b, a, b);
         Assert.True(b.Client.InRoom);
     }
 }

@@ -1,3 +1,5 @@
+using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Net.Tests.Support;
 
 /// <summary>Steps every peer's world in turn until a condition holds, failing after a bounded time.</summary>
@@ -5,45 +7,25 @@ public static class Steps
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static void Until(Func<bool> condition, params Peer[] peers) => Until(condition, TimeSpan.FromSeconds(10), peers);
+    public static void Until(Func<bool> condition, params Peer[] peers) => Until(condition, Stepper.Timeout, peers);
 
-    public static void Until(Func<bool> condition, TimeSpan timeout, params Peer[] peers)
+    public static void Until(Func<bool> condition, TimeSpan timeout, params Peer[] peers) =>
+        Stepper.UntilInTime(
+            condition,
+            Worlds(peers),
+            FrameSeconds,
+            () => string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)} {string.Join(";", p.Log.Entries.Select(e => e.Message))}")),
+            timeout);
+
+    public static void Frame(params Peer[] peers) => Stepper.Round(Worlds(peers), FrameSeconds);
+
+    private static World[] Worlds(Peer[] peers) => [.. peers.Select(p => p.World)];
+
+    public static Peer Connected(TestServer server, string nick, Action<NetClient>? before = null) => Connected(server.ClientSettings(), nick, before);
+
+    public static Peer Connected(NetSettings settings, string nick, Action<NetClient>? before = null)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                Assert.Fail("The condition did not hold in time. " + string.Join(" | ", peers.Select(p => $"{p.Client.State}: {string.Join(",", p.Recorder.Calls)} {string.Join(";", p.Log.Entries.Select(e => e.Message))}")));
-            }
-
-            Frame(peers);
-        }
-    }
-
-    /// <summary>Steps for a while, for checking that something does not happen.</summary>
-    public static void For(TimeSpan duration, params Peer[] peers)
-    {
-        var end = DateTime.UtcNow + duration;
-        while (DateTime.UtcNow < end)
-        {
-            Frame(peers);
-        }
-    }
-
-    public static void Frame(params Peer[] peers)
-    {
-        foreach (var peer in peers)
-        {
-            peer.World.Step(FrameSeconds);
-        }
-
-        Thread.Sleep(1);
-    }
-
-    public static Peer Connected(TestServer server, string nick, Action<NetClient>? before = null)
-    {
-        var peer = new Peer(server.ClientSettings(), nick);
+        var peer = new Peer(settings, nick);
         before?.Invoke(peer.Client);
         Assert.True(peer.Client.ConnectUsingSettings());
         Until(() => peer.Client.State == ClientState.ConnectedToMasterServer, peer);
@@ -54,11 +36,17 @@ public static class Steps
     /// Waits until the server has handled everything the peer sent before: a room property set now comes back
     /// after the earlier requests, since requests of one client are handled in order.
     /// </summary>
-    public static void ServerCaughtUp(Peer inRoom, params Peer[] peers)
+    public static void ServerCaughtUp(Peer inRoom, params Peer[] peers) => ServerCaughtUp(inRoom, [inRoom], peers);
+
+    /// <summary>
+    /// Waits until each of <paramref name="seenBy"/> also has all that the server sent it on the way: the server sends
+    /// to each client in order, so the room property set now reaches them after it.
+    /// </summary>
+    public static void ServerCaughtUp(Peer inRoom, Peer[] seenBy, params Peer[] peers)
     {
         var mark = Guid.NewGuid().ToString("N");
         Assert.True(inRoom.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["sync"] = mark }));
-        Until(() => inRoom.Recorder.Has($"OnRoomPropertiesUpdate:{{sync=\"{mark}\"}}"), peers);
+        Until(() => Array.TrueForAll(seenBy, p => p.Recorder.Has($"OnRoomPropertiesUpdate:{{sync=\"{mark}\"}}")), peers);
     }
 
     public static void Joined(Peer peer, Func<NetClient, bool> request, params Peer[] others)

@@ -12,15 +12,20 @@ uniform vec4 _Deformation;
 out vec3 fragPosition;
 out vec2 fragTexCoord;
 
+// The same ripples as the game's WaterRipple, so craft ride what is drawn.
+float ripple(vec2 p)
+{
+    float k = _Deformation.y;
+    float w = _Deformation.z;
+    return sin(p.x * k + time * w) + 0.6 * sin((p.x * 0.4 + p.y * 0.9) * k * 1.7 - time * w * 1.3)
+         + 0.35 * sin((p.y - p.x * 0.7) * k * 2.9 + time * w * 0.7);
+}
+
 void main()
 {
     vec3 local = vertexPosition;
     vec3 world = vec3(matModel * vec4(local, 1.0));
-    float k = _Deformation.y;
-    float w = _Deformation.z;
-    float ripple = sin(world.x * k + time * w) + 0.6 * sin((world.x * 0.4 + world.z * 0.9) * k * 1.7 - time * w * 1.3)
-                 + 0.35 * sin((world.z - world.x * 0.7) * k * 2.9 + time * w * 0.7);
-    local.y += _Deformation.x * ripple;
+    local.y += _Deformation.x * ripple(world.xz);
     fragPosition = vec3(matModel * vec4(local, 1.0));
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(local, 1.0);

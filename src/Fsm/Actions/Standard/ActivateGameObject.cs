@@ -5,7 +5,8 @@ using Splashmoor.Fsm.Variables;
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Activates or deactivates an object; optionally undoes it when the state is left.</summary>
-public sealed class ActivateGameObject : FsmStateAction
+[ContentType]
+internal sealed class ActivateGameObject : FsmStateAction
 {
     public FsmOwnerDefault gameObject = new();
     public FsmBool activate = new(true);

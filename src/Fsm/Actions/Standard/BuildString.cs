@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Joins string parts with a separator into a string variable.</summary>
-public sealed class BuildString : RepeatingAction
+[ContentType]
+internal sealed class BuildString : RepeatingAction
 {
     public FsmString[] stringParts = [];
     public FsmString separator = new(string.Empty);

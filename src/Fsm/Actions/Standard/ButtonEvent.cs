@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
 using Splashmoor.Fsm.Events;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>While the state is active, sends its event when the button on an object is clicked.</summary>
-public sealed class ButtonEvent : ComponentAction<Button>
+[ContentType]
+internal sealed class ButtonEvent : ComponentAction<Button>
 {
     public FsmOwnerDefault gameObject = new();
     public FsmEvent? sendEvent;

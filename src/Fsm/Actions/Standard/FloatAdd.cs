@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Adds a number to a float variable, optionally scaled by the frame's time so that it becomes a rate per second.</summary>
-public sealed class FloatAdd : RepeatingAction
+[ContentType]
+internal sealed class FloatAdd : RepeatingAction
 {
     public FsmFloat floatVariable = FsmVariable.None<FsmFloat>();
     public FsmFloat add = new(1f);

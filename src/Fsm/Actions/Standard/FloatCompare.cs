@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two floats within a tolerance and sends the event for equal, less than or greater than.</summary>
-public sealed class FloatCompare : ThreeWayCompare
+[ContentType]
+internal sealed class FloatCompare : ThreeWayCompare
 {
     public FsmFloat float1 = new(0f);
     public FsmFloat float2 = new(0f);

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Stores a named input axis, times a multiplier, into a float variable; every frame by default.</summary>
-public sealed class GetAxis : RepeatingAction
+[ContentType]
+internal sealed class GetAxis : RepeatingAction
 {
     public FsmString axisName = new(string.Empty);
     public FsmFloat multiplier = new(1f);

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Copies the shared event data of the event that led here into variables; outputs left none are skipped.</summary>
-public sealed class GetEventInfo : FsmStateAction
+[ContentType]
+internal sealed class GetEventInfo : FsmStateAction
 {
     public FsmString stringData = FsmVariable.None<FsmString>();
     public FsmInt intData = FsmVariable.None<FsmInt>();

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Input;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Stores whether a key is held.</summary>
-public sealed class GetKey : RepeatingAction
+[ContentType]
+internal sealed class GetKey : RepeatingAction
 {
     public Key key = Key.None;
     public FsmBool storeResult = FsmVariable.None<FsmBool>();

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.Input;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -5,6 +6,7 @@ using Splashmoor.Fsm.Variables;
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Watches a key while the state is active and sends its event on the frame the key goes down.</summary>
+[ContentType]
 public sealed class GetKeyDown : FsmStateAction
 {
     public Key key = Key.None;

@@ -1,8 +1,10 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Adds a number to an int variable.</summary>
+[ContentType]
 public sealed class IntAdd : RepeatingAction
 {
     public FsmInt intVariable = FsmVariable.None<FsmInt>();

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two ints and sends the event for equal, less than or greater than.</summary>
-public sealed class IntCompare : ThreeWayCompare
+[ContentType]
+internal sealed class IntCompare : ThreeWayCompare
 {
     public FsmInt integer1 = new(0);
     public FsmInt integer2 = new(0);

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Loads a scene of the build by name, or by build index when the name is none; the load completes at the end of the frame.</summary>
-public sealed class LoadScene : FsmStateAction
+[ContentType]
+internal sealed class LoadScene : FsmStateAction
 {
     public FsmString sceneName = new(string.Empty);
     public FsmInt buildIndex = FsmVariable.None<FsmInt>();

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends its event on the frame after the state is entered.</summary>
-public sealed class NextFrameEvent : FsmStateAction
+[ContentType]
+internal sealed class NextFrameEvent : FsmStateAction
 {
     public FsmEvent? sendEvent;
 

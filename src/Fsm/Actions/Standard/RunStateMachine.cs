@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Machines;
 using Splashmoor.Fsm.Variables;
@@ -9,16 +10,14 @@ namespace Splashmoor.Fsm.Actions.Standard;
 /// stepped with the machine, stopped when the state is left. It finishes when the sub-machine completes,
 /// sending <see cref="finishEvent"/> then, unless <see cref="finishOnComplete"/> keeps it running.
 /// </summary>
-public sealed class RunStateMachine : FsmStateAction
+[ContentType]
+internal sealed class RunStateMachine : FsmStateAction
 {
     public FsmTemplate? fsmTemplate;
     public FsmBool finishOnComplete = new(true);
     public FsmEvent? finishEvent;
 
     private StateMachine? _sub;
-
-    /// <summary>The sub-machine while the state is active.</summary>
-    public StateMachine? SubMachine => _sub;
 
     public override void OnEnter()
     {

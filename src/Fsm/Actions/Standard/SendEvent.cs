@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sends an event where the target says, at once or after a delay in seconds; leaving the state first cancels it.</summary>
-public sealed class SendEvent : FsmStateAction
+[ContentType]
+internal sealed class SendEvent : FsmStateAction
 {
     public FsmEventTarget eventTarget = new();
     public FsmEvent? sendEvent;

@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Engine.UI;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
@@ -5,6 +6,7 @@ using Splashmoor.Fsm.Variables;
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Sets the text of the label on an object.</summary>
+[ContentType]
 public sealed class SetLabelText : ComponentAction<Label>
 {
     public FsmOwnerDefault gameObject = new();

@@ -1,9 +1,11 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Writes the value of one variable (or a literal) into another of any kind, as apply-a-value does.</summary>
-public sealed class SetValue : RepeatingAction
+[ContentType]
+internal sealed class SetValue : RepeatingAction
 {
     public FsmVar? variable;
     public FsmVar? value;

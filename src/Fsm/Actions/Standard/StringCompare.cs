@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Compares two strings exactly, stores the result and sends the equal or not-equal event.</summary>
-public sealed class StringCompare : RepeatingAction
+[ContentType]
+internal sealed class StringCompare : RepeatingAction
 {
     public FsmString stringVariable = new(string.Empty);
     public FsmString compareTo = new(string.Empty);

@@ -1,10 +1,12 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Fsm.Events;
 using Splashmoor.Fsm.Variables;
 
 namespace Splashmoor.Fsm.Actions.Standard;
 
 /// <summary>Waits a time in seconds of game time, then sends its event (when set) and finishes.</summary>
-public sealed class Wait : FsmStateAction
+[ContentType]
+internal sealed class Wait : FsmStateAction
 {
     public FsmFloat time = new(1f);
     public FsmEvent? finishEvent;

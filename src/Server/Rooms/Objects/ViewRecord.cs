@@ -21,7 +21,8 @@ internal sealed class ViewRecord
 
     public int InitialOwner { get; }
 
-    public OwnershipOption Option { get; }
+    /// <summary>Set when the object is instantiated; for a scene view, whatever the master client's content states last.</summary>
+    public OwnershipOption Option { get; set; }
 
     /// <summary>The instantiated object the view belongs to; none for a view placed in the scene.</summary>
     public NetObject? Object { get; }

@@ -38,9 +38,9 @@ public sealed class BridgePeer : IDisposable
 
     public NetClient Client { get; }
 
-    public FsmNetProxy? Proxy { get; }
+    internal FsmNetProxy? Proxy { get; }
 
-    public FsmNetCallbacksProxy? Relay { get; }
+    internal FsmNetCallbacksProxy? Relay { get; }
 
     public EventListener Events { get; }
 

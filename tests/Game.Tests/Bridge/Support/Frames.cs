@@ -1,3 +1,4 @@
+using Splashmoor.Engine.Core;
 using Splashmoor.Net;
 
 namespace Splashmoor.Game.Tests.Bridge.Support;
@@ -7,18 +8,24 @@ public static class Frames
 {
     public const float Seconds = 1f / 60f;
 
-    public static void Until(Func<bool> condition, params BridgePeer[] peers)
+    public static void Until(Func<bool> condition, params BridgePeer[] peers) =>
+        Stepper.UntilInTime(condition, Worlds(peers), Seconds, () => string.Join(" | ", peers.Select(p => p.ToString())));
+
+    /// <summary>
+    /// Waits until each of <paramref name="peers"/> has all that the server sent it before: the server handles the
+    /// sender's requests in order and sends to each client in order, so a room property the sender sets now reaches them after it.
+    /// </summary>
+    public static void ServerCaughtUp(BridgePeer sender, params BridgePeer[] peers)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                Assert.Fail("The condition did not hold in time: " + string.Join(" | ", peers.Select(p => p.ToString())));
-            Step(peers);
-        }
+        var mark = Guid.NewGuid().ToString("N");
+        Assert.True(sender.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["sync"] = mark }));
+        Until(() => Array.TrueForAll(peers, p => Equals(p.Client.CurrentRoom?.CustomProperties.GetValueOrDefault("sync"), mark)), [.. peers.Append(sender).Distinct()]);
     }
 
-    /// <summary>Steps for a while: long enough for what is under way on loopback to arrive.</summary>
+    /// <summary>
+    /// Steps others while a peer does not dispatch: long enough for what is under way on loopback to reach its socket,
+    /// which nothing tells without dispatching.
+    /// </summary>
     public static void For(TimeSpan duration, params BridgePeer[] peers)
     {
         var end = DateTime.UtcNow + duration;
@@ -26,12 +33,9 @@ public static class Frames
             Step(peers);
     }
 
-    public static void Step(params BridgePeer[] peers)
-    {
-        foreach (var peer in peers)
-            peer.World.Step(Seconds);
-        Thread.Sleep(1);
-    }
+    public static void Step(params BridgePeer[] peers) => Stepper.Round(Worlds(peers), Seconds);
+
+    private static World[] Worlds(BridgePeer[] peers) => [.. peers.Select(p => p.World)];
 
     public static BridgePeer Connected(BridgeServer server, string nickName, bool relay = true, bool sceneProxy = true)
     {

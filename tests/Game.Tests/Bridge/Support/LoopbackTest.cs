@@ -17,6 +17,14 @@ public abstract class LoopbackTest : IDisposable
         return peer;
     }
 
+    /// <summary>A peer that has not connected yet.</summary>
+    protected BridgePeer Unconnected(string nickName)
+    {
+        var peer = new BridgePeer(Server, nickName);
+        Peers.Add(peer);
+        return peer;
+    }
+
     /// <summary>
     /// Peers that, in turn, create or join the room "pool", each prepared by <paramref name="prepare"/> before it joins;
     /// returned once every one of them counts them all.
@@ -34,6 +42,8 @@ public abstract class LoopbackTest : IDisposable
         Frames.Until(() => joined.TrueForAll(p => p.Client.CurrentRoom!.PlayerCount == joined.Count), [.. joined]);
         return joined;
     }
+
+    protected static bool Heard(BridgePeer peer, string eventName) => peer.Events.Named(eventName).Any();
 
     public void Dispose()
     {

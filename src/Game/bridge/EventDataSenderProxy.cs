@@ -1,9 +1,0 @@
-using Splashmoor.Fsm.Events;
-
-namespace Splashmoor.Game.Bridge;
-
-/// <summary>An event-target setting kept as data, for content that names where event data goes.</summary>
-public sealed class EventDataSenderProxy
-{
-    public FsmEventTarget EventTarget = new();
-}

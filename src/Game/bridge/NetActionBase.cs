@@ -1,8 +1,0 @@
-using Splashmoor.Fsm.Actions;
-
-namespace Splashmoor.Game.Bridge;
-
-/// <summary>Marks an action as one that drives the multiplayer client.</summary>
-public abstract class NetActionBase : FsmStateAction
-{
-}

@@ -1,8 +1,0 @@
-namespace Splashmoor.Game.Craft;
-
-public enum MeshShapeKind
-{
-    Box,
-    Grid,
-    Sphere,
-}

@@ -1,9 +1,0 @@
-using Splashmoor.Engine.Core;
-
-namespace Splashmoor.Game.Gameplay;
-
-/// <summary>Has no behaviour; scenes hold it for its handle.</summary>
-public sealed class FABRIK_IK : Component
-{
-    public Transform? Handle;
-}

@@ -1,8 +1,0 @@
-using Splashmoor.Engine.Core;
-
-namespace Splashmoor.Game.Gameplay;
-
-/// <summary>Has no behaviour; scenes hold it as authored.</summary>
-public sealed class NewBehaviourScript : Component
-{
-}

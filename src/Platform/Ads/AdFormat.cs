@@ -1,0 +1,7 @@
+namespace Splashmoor.Platform.Ads;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+}

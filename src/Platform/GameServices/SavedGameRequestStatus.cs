@@ -1,0 +1,10 @@
+namespace Splashmoor.Platform.GameServices;
+
+public enum SavedGameRequestStatus
+{
+    Success,
+    TimeoutError,
+    InternalError,
+    AuthenticationError,
+    BadInputError,
+}

@@ -1,0 +1,8 @@
+namespace Splashmoor.Platform.GameServices;
+
+public enum SignInStatus
+{
+    Success,
+    InternalError,
+    Canceled,
+}

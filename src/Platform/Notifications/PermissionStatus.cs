@@ -1,0 +1,10 @@
+namespace Splashmoor.Platform.Notifications;
+
+public enum PermissionStatus
+{
+    RequestPending,
+    Allowed,
+    Denied,
+    DeniedDontAskAgain,
+    NotificationsBlockedForApp,
+}

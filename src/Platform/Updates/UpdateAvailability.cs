@@ -1,0 +1,9 @@
+namespace Splashmoor.Platform.Updates;
+
+public enum UpdateAvailability
+{
+    Unknown,
+    UpdateNotAvailable,
+    UpdateAvailable,
+    DeveloperTriggeredUpdateInProgress,
+}

@@ -1,0 +1,3 @@
+using Splashmoor.Server.Hosting;
+
+return await RoomServerProgram.RunAsync(args, AppContext.BaseDirectory, Console.Out, Console.Error).ConfigureAwait(false);

@@ -1,4 +1,0 @@
-namespace Splashmoor.Net.Tests.Authentication;
-
-/// <param name="Query">The query as it came over the wire, still encoded, without the '?'.</param>
-internal sealed record ReceivedRequest(string Method, string Query, string? ContentType, string Body);
