@@ -38,7 +38,7 @@ public sealed class RelayCodec
 
     public static bool IsRpcRequest(ReadOnlySpan<byte> message) => UnionKey(message) == RpcRequestKey;
 
-    /// <summary>The updates of a serialization request; false when the request has another shape.</summary>
+    /// <summary>The updates of a serialization request; false when the request has another shape or would be refused.</summary>
     public bool TryReadSerialize(ReadOnlySpan<byte> message, out IReadOnlyList<RelayedUpdate> updates)
     {
         updates = _updates;
@@ -68,6 +68,11 @@ public sealed class RelayCodec
 
                 var viewId = reader.ReadInt32();
                 var start = (int)reader.Consumed;
+                if (!ViewIds.IsValid(viewId))
+                {
+                    return false;
+                }
+
                 if (!TrySkipValues(ref reader, ValuesDepth))
                 {
                     return false;
@@ -84,7 +89,7 @@ public sealed class RelayCodec
         }
     }
 
-    /// <summary>The parts of a remote-call request; false when the request has another shape.</summary>
+    /// <summary>The parts of a remote-call request; false when the request has another shape or would be refused.</summary>
     public bool TryReadCall(ReadOnlySpan<byte> message, out RelayedCall call)
     {
         call = default;
@@ -115,9 +120,11 @@ public sealed class RelayCodec
             var argumentsEnd = (int)reader.Consumed;
             var target = reader.ReadByte();
             var targetActor = reader.ReadInt32();
-            call = new RelayedCall(viewId, methodStart, methodEnd - methodStart, Encoding.UTF8.GetCharCount(method), argumentsStart, argumentsEnd - argumentsStart,
+            var methodChars = Encoding.UTF8.GetCharCount(method);
+            call = new RelayedCall(viewId, methodStart, methodEnd - methodStart, methodChars, argumentsStart, argumentsEnd - argumentsStart,
                 (RpcTarget)target, targetActor);
-            return reader.End;
+            return reader.End && methodChars > 0 && methodChars <= _limits.MaxNameLength && ViewIds.IsValid(viewId)
+                && Enum.IsDefined(call.Target) && targetActor >= 0;
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
         {

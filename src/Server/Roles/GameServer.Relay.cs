@@ -61,8 +61,8 @@ internal sealed partial class GameServer
 
     private bool TryRelayCall(GameRoom room, RoomPlayer sender, ReadOnlySpan<byte> message)
     {
-        if (!Relay.TryReadCall(message, out var call) || call.TargetActor != 0 || call.MethodChars is 0 || call.MethodChars > _settings.MaxNameLength
-            || !ViewIds.IsValid(call.ViewId))
+        // A call to one player goes the full way, which checks that player.
+        if (!Relay.TryReadCall(message, out var call) || call.TargetActor != 0)
         {
             return false;
         }
