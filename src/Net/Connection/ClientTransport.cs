@@ -288,8 +288,11 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
         }
     }
 
+    // The transport speaks IPv4 only: a region at an address of another kind goes unanswered, as an unreachable one does.
     private static Task<IPAddress?> Address(string host) =>
-        IPAddress.TryParse(host, out var address) ? Task.FromResult<IPAddress?>(address) : ResolveAsync(host);
+        IPAddress.TryParse(host, out var address)
+            ? Task.FromResult(address.AddressFamily == AddressFamily.InterNetwork ? address : null)
+            : ResolveAsync(host);
 
     private void FinishLookups()
     {
