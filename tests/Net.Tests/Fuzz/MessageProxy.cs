@@ -139,6 +139,7 @@ public sealed class MessageProxy : IDisposable
                     }
                 }
 
+                // The handshake answers and pongs written meanwhile go with the flush.
                 FlushToClients();
             }
         }
@@ -192,8 +193,6 @@ public sealed class MessageProxy : IDisposable
                 Forget(client);
                 break;
         }
-
-        _sender.Send();
     }
 
     private void Admit(long address, uint token, ReadOnlySpan<byte> hello, long now)
