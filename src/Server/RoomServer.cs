@@ -35,6 +35,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<GameServerWorker> _workers = [];
     private readonly List<MasterLink> _links = [];
     private readonly List<RedisRoomPublisher> _publishers = [];
+    private readonly List<LocalRegistration> _registrations = [];
     private readonly ConnectionGate _gate;
     private readonly RefusalLog _refusals = new();
     private int _handedOut;
@@ -110,7 +111,9 @@ public sealed partial class RoomServer : IDisposable
             }
             else
             {
-                directory = _master;
+                var registration = new LocalRegistration(_master);
+                _registrations.Add(registration);
+                directory = registration;
             }
 
             // A worker's rooms are listed on the control thread, where the master, the links and Redis live.
@@ -214,7 +217,7 @@ public sealed partial class RoomServer : IDisposable
             }
             else
             {
-                _master!.Register(address);
+                _registrations[i].Register(address);
             }
         }
     }

@@ -24,6 +24,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
     private DatagramSocket? _pinger;
     private DatagramBatch? _pingBatch;
     private bool _welcomed;
+    private bool _draining;
     private Lookup? _lookup;
     private bool _cancelledLookup;
     private readonly List<(Task<IPAddress?> Address, int Port)> _pingLookups = [];
@@ -143,6 +144,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
     /// <summary>
     /// Before closing: sends what is queued and waits, at most <paramref name="limit"/>, until the server has
     /// acknowledged every reliable message, then says goodbye; a last request (a leave) then reaches the server.
+    /// What arrives meanwhile is not reported: the client is going, and events come only from <see cref="Poll"/>.
     /// </summary>
     public void Drain(TimeSpan limit)
     {
@@ -151,6 +153,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
             return;
         }
 
+        _draining = true;
         var start = _time.GetTimestamp();
         using var wake = new ManualResetEventSlim(false);
         while (connection.IsConnected && connection.HasUnacknowledged && _time.GetElapsedTime(start) < limit)
@@ -160,6 +163,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
         }
 
         connection.Disconnect();
+        _draining = false;
     }
 
     public void SendPing(string host, int port)
@@ -237,7 +241,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
 
     void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
     {
-        if (connection != _connection)
+        if (connection != _connection || _draining)
         {
             return;
         }
@@ -288,8 +292,11 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
         }
     }
 
+    // The transport speaks IPv4 only: a region at an address of another kind goes unanswered, as an unreachable one does.
     private static Task<IPAddress?> Address(string host) =>
-        IPAddress.TryParse(host, out var address) ? Task.FromResult<IPAddress?>(address) : ResolveAsync(host);
+        IPAddress.TryParse(host, out var address)
+            ? Task.FromResult(address.AddressFamily == AddressFamily.InterNetwork ? address : null)
+            : ResolveAsync(host);
 
     private void FinishLookups()
     {

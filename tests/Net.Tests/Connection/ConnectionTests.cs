@@ -139,14 +139,19 @@ public sealed class ConnectionTests : IDisposable
     [Fact]
     public void ConnectToBestCloudServer_SeveralRegions_TakesTheOneThatAnswers()
     {
-        using var server = new TestServer(s => s.OtherRegions = [new RegionAddress { Code = "gone", Host = "127.0.0.1", Port = FreeUdpPort() }]);
+        // A region this client cannot reach over IPv4 goes unanswered, as a silent one does.
+        using var server = new TestServer(s => s.OtherRegions =
+        [
+            new RegionAddress { Code = "gone", Host = "127.0.0.1", Port = FreeUdpPort() },
+            new RegionAddress { Code = "v6", Host = "::1", Port = FreeUdpPort() },
+        ]);
         using var peer = new Peer(server.ClientSettings(region: null));
 
         Assert.True(peer.Client.ConnectToBestCloudServer());
 
         Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
-        Assert.Equal(["local", "gone"], peer.Client.RegionList!.Regions.Select(r => r.Code));
-        Assert.Equal(-1, peer.Client.RegionList.Regions[1].Ping);
+        Assert.Equal(["local", "gone", "v6"], peer.Client.RegionList!.Regions.Select(r => r.Code));
+        Assert.Equal([-1, -1], peer.Client.RegionList.Regions.Skip(1).Select(r => r.Ping));
         Assert.Equal("local", peer.Client.CloudRegion);
         Assert.StartsWith("best: local", peer.Client.RegionList.Summary, StringComparison.Ordinal);
     }

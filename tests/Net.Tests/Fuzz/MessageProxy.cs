@@ -1,21 +1,33 @@
+using System.Diagnostics;
 using System.Net;
-using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 
 namespace Splashmoor.Net.Tests.Fuzz;
 
 /// <summary>
-/// A pass-through on loopback between clients and one server port, message by message: each client connection gets
-/// one of its own to the server, made with the client's hello. What the server sends is passed on (rewritten when
-/// asked, and written down while capturing), and bytes of the test's choosing can be slipped in among it.
+/// A pass-through on loopback between clients and one server port, message by message: the proxy takes each client
+/// connection as a server would, with a link of its own, and makes one connection of its own to the server with the
+/// client's hello. What the server sends is passed on (rewritten when asked, and written down while capturing), and
+/// bytes of the test's choosing can be slipped in among it. What the client sends goes on reliably: a link does not
+/// tell how a message came, and on loopback nothing is lost anyway.
 /// </summary>
 public sealed class MessageProxy : IDisposable
 {
+    private const int TimeoutMs = 10_000;
+
     private readonly IPEndPoint _target;
     private readonly Func<Message, Message> _rewrite;
-    private readonly LiteNetManager _front;
-    private readonly Dictionary<LiteNetPeer, Upstream> _upstreams = [];
+    private readonly DatagramSocket _front = DatagramSocket.Bind(IPAddress.Loopback, 0);
+    private readonly DatagramBatch _received = new(64);
+    private readonly BatchSender _sender;
+    private readonly Dictionary<long, Client> _clients = [];
+
+    // In the order they came, for the newest to be found.
+    private readonly List<Client> _arrived = [];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Lock _lock = new();
     private readonly Thread _poller;
     private List<byte[]>? _capture;
     private volatile bool _stopping;
@@ -24,34 +36,19 @@ public sealed class MessageProxy : IDisposable
     {
         _target = new IPEndPoint(IPAddress.Loopback, serverPort);
         _rewrite = rewrite ?? (m => m);
-        var listener = new EventBasedLiteNetListener();
-        listener.ConnectionRequestEvent += OnClientConnecting;
-        listener.NetworkReceiveEvent += (client, reader, method) =>
-        {
-            if (_upstreams.TryGetValue(client, out var up))
-            {
-                up.Send(reader.GetRemainingBytes(), method);
-            }
-        };
-        listener.PeerDisconnectedEvent += (client, _) =>
-        {
-            if (_upstreams.Remove(client, out var up))
-            {
-                up.Manager.Stop();
-            }
-        };
-        _front = new LiteNetManager(listener) { IPv6Enabled = false, AutoRecycle = true, UpdateTime = 1 };
-        _front.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
-        _poller = new Thread(Poll) { IsBackground = true };
+        _sender = new BatchSender(_front, 64);
+        _poller = new Thread(Poll) { IsBackground = true, Name = "message proxy" };
         _poller.Start();
     }
 
     public int Port => _front.LocalPort;
 
+    private long NowMs => _clock.ElapsedMilliseconds;
+
     /// <summary>From now on, every message the server sends through the proxy is written down.</summary>
     public void StartCapture()
     {
-        lock (_front)
+        lock (_lock)
         {
             _capture = [];
         }
@@ -60,7 +57,7 @@ public sealed class MessageProxy : IDisposable
     /// <summary>What the server sent since <see cref="StartCapture"/>.</summary>
     public List<byte[]> StopCapture()
     {
-        lock (_front)
+        lock (_lock)
         {
             var captured = _capture ?? [];
             _capture = null;
@@ -69,31 +66,32 @@ public sealed class MessageProxy : IDisposable
     }
 
     /// <summary>
-    /// Sends the bytes to the newest client as if the server had: unreliably when they fit one packet, else reliably
-    /// once the reliable queue has room. False when they were not sent and should be offered again.
+    /// Sends the bytes at once to the newest client the server has taken, as if the server had: sequenced when they
+    /// fit one datagram, else reliably once the reliable window has room. False when they were not sent and should
+    /// be offered again.
     /// </summary>
     public bool Inject(byte[] bytes)
     {
-        lock (_front)
+        lock (_lock)
         {
-            var client = _upstreams.Keys.LastOrDefault(c => c.ConnectionState == ConnectionState.Connected);
+            var client = _arrived.LastOrDefault(c => c.Upstream.IsConnected);
             if (client is null)
             {
                 return false;
             }
 
-            if (bytes.Length <= client.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
+            if (!client.Link.QueueSequenced(bytes))
             {
-                client.Send(bytes, DeliveryMethod.Unreliable);
-                return true;
+                if (client.Link.InFlight >= Link.Window / 2)
+                {
+                    return false;
+                }
+
+                client.Link.QueueReliable(bytes);
             }
 
-            if (client.GetPacketsCountInReliableQueue(ordered: true) > 32)
-            {
-                return false;
-            }
-
-            client.Send(bytes, DeliveryMethod.ReliableOrdered);
+            // Flushed now, so the sequenced bytes never wait where a full queue would drop them.
+            FlushToClients();
             return true;
         }
     }
@@ -102,62 +100,192 @@ public sealed class MessageProxy : IDisposable
     {
         _stopping = true;
         _poller.Join();
-        foreach (var up in _upstreams.Values)
+        foreach (var client in _arrived)
         {
-            up.Manager.Stop();
+            client.Upstream.Disconnect();
+            client.Dispose();
         }
 
-        _front.Stop();
-    }
-
-    private void OnClientConnecting(LiteConnectionRequest request)
-    {
-        var hello = request.Data.GetRemainingBytes();
-        var client = request.Accept();
-        var listener = new EventBasedLiteNetListener();
-        var up = new Upstream(new LiteNetManager(listener) { IPv6Enabled = false, AutoRecycle = true, UpdateTime = 1 });
-        listener.NetworkReceiveEvent += (_, reader, method) => FromServer(client, reader.GetRemainingBytes(), method);
-        listener.PeerDisconnectedEvent += (_, info) =>
-            _front.DisconnectPeer(client, info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytes() : null);
-        up.Manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
-        up.Peer = up.Manager.Connect(_target, hello);
-        _upstreams[client] = up;
-    }
-
-    private void FromServer(LiteNetPeer client, byte[] bytes, DeliveryMethod method)
-    {
-        if (Wire.TryDeserialize(bytes, out var message) && message is not null && _rewrite(message) is var rewritten && rewritten != message)
-        {
-            bytes = Wire.Serialize(rewritten);
-        }
-
-        _capture?.Add(bytes);
-        client.Send(bytes, method);
+        _sender.Dispose();
+        _received.Dispose();
+        _front.Dispose();
     }
 
     private void Poll()
     {
         while (!_stopping)
         {
-            lock (_front)
+            _front.Wait(1);
+            lock (_lock)
             {
-                _front.PollEvents();
-                foreach (var up in _upstreams.Values.ToList())
+                var now = NowMs;
+                while (_front.Receive(_received) > 0)
                 {
-                    up.Manager.PollEvents();
+                    for (var i = 0; i < _received.Count; i++)
+                    {
+                        FromClient(_received.Addresses[i], _received.Datagram(i), now);
+                    }
                 }
-            }
 
-            Thread.Sleep(1);
+                foreach (var client in _arrived.ToList())
+                {
+                    if (now - client.LastHeardMs >= TimeoutMs)
+                    {
+                        Forget(client);
+                    }
+                    else
+                    {
+                        client.Upstream.Poll();
+                    }
+                }
+
+                // The handshake answers and pongs written meanwhile go with the flush.
+                FlushToClients();
+            }
         }
     }
 
-    private sealed class Upstream(LiteNetManager manager)
+    private void FromClient(long address, ReadOnlySpan<byte> datagram, long now)
     {
-        public LiteNetManager Manager { get; } = manager;
+        if (datagram.IsEmpty)
+        {
+            return;
+        }
 
-        public LiteNetPeer? Peer { get; set; }
+        _clients.TryGetValue(address, out var client);
+        if (client is not null)
+        {
+            client.LastHeardMs = now;
+        }
 
-        public void Send(byte[] bytes, DeliveryMethod method) => Peer?.Send(bytes, method);
+        switch ((PacketKind)datagram[0])
+        {
+            case PacketKind.Connect when Handshake.TryReadConnect(datagram, out var token, out var hello):
+                if (client is not null && client.Token != token)
+                {
+                    // The client started over from the same address: its earlier connection is gone.
+                    Forget(client);
+                    client = null;
+                }
+
+                if (client is null)
+                {
+                    Admit(address, token, hello, now);
+                }
+
+                Span<byte> accept = stackalloc byte[Link.MaxDatagram];
+                _sender.Write(address, accept[..Handshake.WriteAnswer(accept, PacketKind.Accept, token, default)]);
+                break;
+            case PacketKind.Data when client is not null:
+                if (!client.Link.Receive(datagram[1..], now, client))
+                {
+                    EndClient(client, default);
+                }
+
+                break;
+            case PacketKind.Ping when client is not null && datagram.Length == 9:
+                Span<byte> pong = stackalloc byte[9];
+                datagram.CopyTo(pong);
+                pong[0] = (byte)PacketKind.Pong;
+                _sender.Write(address, pong);
+                break;
+            case PacketKind.Disconnect when client is not null:
+                Forget(client);
+                break;
+        }
+    }
+
+    private void Admit(long address, uint token, ReadOnlySpan<byte> hello, long now)
+    {
+        var client = new Client(this, address, token) { LastHeardMs = now };
+        client.Upstream = new ClientConnection(_target, hello, TimeoutMs, client, TimeProvider.System);
+        _clients[address] = client;
+        _arrived.Add(client);
+    }
+
+    /// <summary>The client went, or went silent: the server is told, as the client would have told it.</summary>
+    private void Forget(Client client)
+    {
+        Remove(client);
+        client.Upstream.Disconnect();
+        client.Dispose();
+    }
+
+    /// <summary>The server ended the connection, or the client's data was malformed: the client is told, with the server's notice.</summary>
+    private void EndClient(Client client, ReadOnlySpan<byte> notice)
+    {
+        Remove(client);
+        _sender.To = client.Address;
+        client.Link.Flush(NowMs, _sender);
+        Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
+        _sender.Write(client.Address, datagram[..Handshake.WriteWithBody(datagram, PacketKind.Disconnect, notice)]);
+        _sender.Send();
+        client.Upstream.Disconnect();
+        client.Dispose();
+    }
+
+    private void Remove(Client client)
+    {
+        _clients.Remove(client.Address);
+        _arrived.Remove(client);
+    }
+
+    private void FromServer(Client client, ReadOnlySpan<byte> bytes)
+    {
+        var forwarded = bytes.ToArray();
+        if (Wire.TryDeserialize(forwarded, out var message) && message is not null && _rewrite(message) is var rewritten && rewritten != message)
+        {
+            forwarded = Wire.Serialize(rewritten);
+        }
+
+        _capture?.Add(forwarded);
+        client.Link.QueueReliable(forwarded);
+    }
+
+    private void FlushToClients()
+    {
+        var now = NowMs;
+        foreach (var client in _arrived)
+        {
+            _sender.To = client.Address;
+            client.Link.Flush(now, _sender);
+        }
+
+        _sender.Send();
+    }
+
+    /// <summary>One client's connection to the proxy, and the proxy's own to the server on its behalf.</summary>
+    private sealed class Client(MessageProxy proxy, long address, uint token) : ILinkReceiver, IConnectionEvents, IDisposable
+    {
+        public long Address { get; } = address;
+
+        /// <summary>Names the client's connection attempt, so that a repeated attempt is answered again rather than taken anew.</summary>
+        public uint Token { get; } = token;
+
+        public Link Link { get; } = new();
+
+        public ClientConnection Upstream { get; set; } = null!;
+
+        public long LastHeardMs { get; set; }
+
+        public void Dispose()
+        {
+            Upstream.Dispose();
+            Link.Dispose();
+        }
+
+        void ILinkReceiver.OnMessage(ReadOnlySpan<byte> message) => Upstream.Send(message);
+
+        void IConnectionEvents.OnConnected(ClientConnection connection) { }
+
+        void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> message) => proxy.FromServer(this, message);
+
+        void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice)
+        {
+            if (reason != CloseReason.LocalClosed && proxy._clients.ContainsKey(Address))
+            {
+                proxy.EndClient(this, notice);
+            }
+        }
     }
 }

@@ -254,6 +254,20 @@ public sealed class RoomTests : IDisposable
         Assert.Equal("pool", b.Client.CurrentRoom!.Name);
     }
 
+    [Fact]
+    public void Client_EndedInARoom_LeavesForGoodAndRaisesNothingOnTheWay()
+    {
+        var (a, others) = Room(1, new RoomOptions { PlayerTtl = 60_000 });
+        var b = others[0];
+        var calls = b.Recorder.Calls.Count;
+
+        b.Dispose();
+
+        // With the time to live, a player who only dropped would stay in the room, inactive.
+        Steps.Until(() => a.Recorder.Has("OnPlayerLeftRoom:2") && !a.Client.CurrentRoom!.Players.ContainsKey(2), a);
+        Assert.Equal(calls, b.Recorder.Calls.Count);
+    }
+
     [Theory]
     [InlineData(60_000, true)]
     [InlineData(0, false)]

@@ -20,7 +20,7 @@ public sealed class MalformedInputTests : IDisposable
 
         public RawClient(int port, string appId)
         {
-            _connection = new ClientConnection(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }), 10_000, this);
+            _connection = new ClientConnection(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(new Hello { AppId = appId, GameVersion = "1" }), 10_000, this, TimeProvider.System);
         }
 
         public List<Message> Received { get; } = [];

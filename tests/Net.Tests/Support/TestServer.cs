@@ -7,7 +7,8 @@ public sealed class TestServer : IDisposable
 {
     public TestServer(Action<ServerSettings>? configure = null)
     {
-        Settings = new ServerSettings { NameServerPort = 0, MasterPort = 0, GameServerPort = 0, Secret = "test secret", StatisticsIntervalMs = 100 };
+        // Several game server workers on every machine, as on any with cores to spare: rooms land on different ones.
+        Settings = new ServerSettings { NameServerPort = 0, MasterPort = 0, GameServerPort = 0, GameServerWorkers = 3, Secret = "test secret", StatisticsIntervalMs = 100 };
         configure?.Invoke(Settings);
         Server = new RoomServer(Settings);
         Server.Start();

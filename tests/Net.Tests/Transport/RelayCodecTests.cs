@@ -3,12 +3,13 @@ using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Relay;
+using Splashmoor.Protocol.Validation;
 
 namespace Splashmoor.Net.Tests.Transport;
 
 public sealed class RelayCodecTests
 {
-    private readonly RelayCodec _codec = new();
+    private readonly RelayCodec _codec = new(new MessageLimits());
 
     [Fact]
     public void Serialize_ReadAndPassedOn_DecodesAsTheEventTheFullWayWrites()
@@ -47,7 +48,7 @@ public sealed class RelayCodecTests
     }
 
     [Fact]
-    public void Payload_NestedTooDeepOrCutShort_IsLeftToTheFullDecoder()
+    public void Payload_NestedTooDeepCutShortOrTooLong_IsLeftToTheFullDecoder()
     {
         // Forty arrays deep in an update's values, built by hand since the encoder refuses to write it.
         var deep = new List<byte> { 0x92, 62, 0x91, 0x91, 0x92, 0xCD, 0x03, 0xE9 };
@@ -58,5 +59,12 @@ public sealed class RelayCodecTests
         Assert.False(_codec.TryReadSerialize(deep.ToArray(), out _));
         Assert.False(_codec.TryReadCall(request.AsSpan(0, request.Length - 3), out _));
         Assert.False(_codec.TryReadCall([0x92, 50, 0x90], out _));
+
+        // More items than validation lets an array have, in the arguments and in the updates.
+        var limit = new MessageLimits().MaxArrayLength;
+        var tooMany = new RpcRequest { ViewId = 2001, Method = "Ping", Arguments = [.. Enumerable.Repeat<object?>(1, limit + 1)] };
+        Assert.False(_codec.TryReadCall(Wire.Serialize(tooMany), out _));
+        var updates = new SerializeRequest { Updates = [.. Enumerable.Range(1, limit + 1).Select(i => new ViewUpdate { ViewId = i, Values = [] })] };
+        Assert.False(_codec.TryReadSerialize(Wire.Serialize(updates), out _));
     }
 }
