@@ -85,7 +85,7 @@ internal sealed partial class ServerEndpoint : IDisposable
             var now = _clock.NowMs;
             for (var i = 0; i < _received!.Count; i++)
             {
-                Dispatch(_received.Addresses[i], _received.Datagram(i), now);
+                DispatchGuarded(_received.Addresses[i], _received.Datagram(i), now);
             }
 
             taken += _received.Count;
@@ -208,6 +208,29 @@ internal sealed partial class ServerEndpoint : IDisposable
 
         _closed.Clear();
     }
+
+#pragma warning disable CA1031 // whatever one datagram holds, it ends at most its sender's connection, not the batch
+    private void DispatchGuarded(long address, ReadOnlySpan<byte> datagram, long now)
+    {
+        try
+        {
+            Dispatch(address, datagram, now);
+        }
+        catch (Exception e)
+        {
+            // Throttled as refusals are, so that a datagram that trips a fault cannot flood the log.
+            if (_refusals.ShouldLog((_name, address), now))
+            {
+                LogDatagramFault(e, _name, PeerAddress.ToEndPoint(address));
+            }
+
+            if (_sessions.TryGetValue(address, out var session))
+            {
+                Disconnect(session, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Internal server error."), DisconnectCause.DisconnectByServerLogic);
+            }
+        }
+    }
+#pragma warning restore CA1031
 
     private void Dispatch(long address, ReadOnlySpan<byte> datagram, long now)
     {
@@ -424,6 +447,9 @@ internal sealed partial class ServerEndpoint : IDisposable
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Role}: handling {Kind} of session {Session} failed; the session is closed")]
     private partial void LogFault(Exception exception, string role, int session, string kind);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Role}: a datagram from {EndPoint} failed; its sender's connection is closed")]
+    private partial void LogDatagramFault(Exception exception, string role, IPEndPoint endPoint);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Role}: refused {Kind} of session {Session}: {Error}")]
     private partial void LogRefusedMessage(string role, int session, string kind, string error);
