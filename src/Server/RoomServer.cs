@@ -131,7 +131,7 @@ public sealed partial class RoomServer : IDisposable
         }
 
         var presence = new RedisPresence(_redis);
-        return new MasterState(new RedisRoomIndex(_redis, _settings), presence, new RedisMasterStats(_redis, _settings, self, presence.Republish));
+        return new MasterState(new RedisRoomIndex(_redis, _settings), presence, new RedisMasterStats(_redis, _settings, self, presence.Refresh));
     }
 
     /// <summary>Whether this process's game server workers are all registered with the master of another process.</summary>

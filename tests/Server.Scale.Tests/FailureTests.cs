@@ -107,9 +107,13 @@ public sealed class FailureTests
         var ann = region.Connect(first, "ann");
         Steps.Joined(ann, c => c.CreateRoom("bay", new RoomOptions { MaxPlayers = 8 }), region.Peers);
         var bob = region.Connect(second, "bob");
-        Steps.Joined(bob, c => c.CreateRoom("reef", new RoomOptions { MaxPlayers = 8 }), region.Peers);
-        var carl = region.Connect(second, "carl");
+        Steps.Joined(bob, c => c.CreateRoom("reef", new RoomOptions { MaxPlayers = 8, IsOpen = false }), region.Peers);
 
+        // Written while Redis hangs, and so lost when it dies: carl's presence and the opening of the reef.
+        redis.Pause();
+        var carl = region.Connect(second, "carl");
+        bob.Client.CurrentRoom!.IsOpen = true;
+        Steps.ServerCaughtUp(bob, region.Peers);
         redis.Kill();
         redis.Start();
 
@@ -130,7 +134,19 @@ public sealed class FailureTests
             "both rooms are joinable from both masters",
             region.Peers,
             timeoutMs: 15_000);
-        Assert.True(carl.Client.FindFriends(["ann", "bob", "carl"]));
-        Steps.Until(() => carl.Recorder.Has("OnFriendListUpdate:ann=True/bay,bob=True/reef,carl=True/"), region.Peers);
+        // Presence is told anew after the masters' next heartbeats, so a lookup may miss carl a moment longer.
+        var asked = 0;
+        Steps.Until(
+            () =>
+            {
+                if (carl.Recorder.Calls.Count(c => c.StartsWith("OnFriendListUpdate:", StringComparison.Ordinal)) == asked)
+                {
+                    Assert.True(carl.Client.FindFriends(["ann", "bob", "carl"]));
+                    asked++;
+                }
+
+                return carl.Recorder.Has("OnFriendListUpdate:ann=True/bay,bob=True/reef,carl=True/");
+            },
+            region.Peers);
     }
 }

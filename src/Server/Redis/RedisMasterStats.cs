@@ -8,7 +8,8 @@ namespace Splashmoor.Server.Redis;
 
 /// <summary>
 /// This master's heartbeat and counts in Redis, and from the same call the others' counts summed and the addresses of
-/// the masters alive, which the name server hands out.
+/// the masters alive, which the name server hands out. Each heartbeat that Redis answers is passed on, saying whether
+/// Redis had lost this master, so that what it wrote there can be told anew.
 /// </summary>
 internal sealed class RedisMasterStats : IMasterStats
 {
@@ -17,17 +18,17 @@ internal sealed class RedisMasterStats : IMasterStats
     private readonly RedisStore _store;
     private readonly ServerSettings _settings;
     private readonly Func<MasterAddress?> _self;
-    private readonly Action _lost;
+    private readonly Action<bool> _answered;
     private MasterCounts _others = MasterCounts.None;
     private MasterAddress[] _masters = [];
     private long _nextBeatMs;
 
-    public RedisMasterStats(RedisStore store, ServerSettings settings, Func<MasterAddress?> self, Action lost)
+    public RedisMasterStats(RedisStore store, ServerSettings settings, Func<MasterAddress?> self, Action<bool> answered)
     {
         _store = store;
         _settings = settings;
         _self = self;
-        _lost = lost;
+        _answered = answered;
     }
 
     public IReadOnlyList<MasterAddress> Masters => _masters;
@@ -61,10 +62,7 @@ internal sealed class RedisMasterStats : IMasterStats
 
             _masters = read.Masters;
             _others = read.Others;
-            if (read.Lost)
-            {
-                _lost();
-            }
+            _answered(read.Lost);
         }, null);
     }
 

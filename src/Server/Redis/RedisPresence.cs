@@ -3,20 +3,24 @@ using StackExchange.Redis;
 
 namespace Splashmoor.Server.Redis;
 
-/// <summary>Users on this master, written to the region's presence in Redis; lookups see the users of every master alive.</summary>
+/// <summary>
+/// Users on this master, written to the region's presence in Redis; lookups see the users of every master alive.
+/// Each write states a user's count as it is now, so a write that may have been lost is simply made again.
+/// </summary>
 internal sealed class RedisPresence : IPresence
 {
     private const int UsersPerWrite = 500;
 
     private readonly RedisStore _store;
     private readonly Dictionary<string, int> _sessions = new(StringComparer.Ordinal);
+    private readonly WritesToRedo _redo = new();
 
     public RedisPresence(RedisStore store) => _store = store;
 
     public void SetOnline(string userId)
     {
         _sessions[userId] = _sessions.GetValueOrDefault(userId) + 1;
-        _store.Fire(RedisScript.Presence, _store.Id, userId, 1);
+        Write([userId]);
     }
 
     public void SetOffline(string userId)
@@ -30,7 +34,7 @@ internal sealed class RedisPresence : IPresence
             _sessions.Remove(userId);
         }
 
-        _store.Fire(RedisScript.Presence, _store.Id, userId, -1);
+        Write([userId]);
     }
 
     public void Find(IReadOnlyList<string> userIds, Action<bool[]?> done) =>
@@ -45,15 +49,22 @@ internal sealed class RedisPresence : IPresence
             done,
             null);
 
-    /// <summary>Tells every user of this master anew, for a Redis that lost them.</summary>
-    public void Republish()
-    {
-        foreach (var chunk in _sessions.Chunk(UsersPerWrite))
-        {
-            // Redis holds none of them now, so adding the count sets it.
-            _store.Fire(RedisScript.Presence, [_store.Id, .. chunk.SelectMany(s => new RedisValue[] { s.Key, s.Value })]);
-        }
-    }
+    /// <summary>
+    /// After a heartbeat that Redis answered: tells every user of this master anew when Redis had lost them
+    /// (<paramref name="lost"/>), and in any case those whose write failed.
+    /// </summary>
+    public void Refresh(bool lost) => Write(_redo.Take(lost, _sessions.Keys));
 
     public void Dispose() { }
+
+    private void Write(IEnumerable<string> users)
+    {
+        foreach (var chunk in users.Chunk(UsersPerWrite))
+        {
+            _store.Fire(
+                RedisScript.Presence,
+                [_store.Id, .. chunk.SelectMany(u => new RedisValue[] { u, _sessions.GetValueOrDefault(u) })],
+                () => _redo.Failed(chunk));
+        }
+    }
 }

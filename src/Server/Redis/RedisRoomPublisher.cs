@@ -6,13 +6,15 @@ namespace Splashmoor.Server.Redis;
 
 /// <summary>
 /// A game server's rooms in the shared directory: each change written as it happens, a liveness key kept fresh,
-/// and every room told anew when Redis has lost them.
+/// and every room told anew when Redis has lost them. A write states the room as it is now, so one that may have been
+/// lost is made again after the next heartbeat that Redis answers.
 /// </summary>
 internal sealed class RedisRoomPublisher : IHostedRooms
 {
     private readonly RedisStore _store;
     private readonly ServerSettings _settings;
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
+    private readonly WritesToRedo _redo = new();
     private long _nextBeatMs;
     private bool _started;
 
@@ -33,13 +35,13 @@ internal sealed class RedisRoomPublisher : IHostedRooms
     public void Publish(RoomListing listing)
     {
         _rooms[listing.Name] = listing;
-        _store.Fire(RedisScript.Publish, DirectoryEntry.PublishArgs(listing));
+        Write(listing.Name);
     }
 
     public void Remove(string roomName)
     {
         _rooms.Remove(roomName);
-        _store.Fire(RedisScript.Remove, Server.Id, roomName);
+        Write(roomName);
     }
 
     public void Tick(long nowMs)
@@ -58,16 +60,18 @@ internal sealed class RedisRoomPublisher : IHostedRooms
         }
 
         _nextBeatMs = nowMs + (_settings.LivenessTtlMs / 3);
-        _store.Run<bool>(RedisScript.Beat, [Address.Id, _settings.LivenessTtlMs], r => (int)r == 1, lost =>
+        _store.Run<bool?>(RedisScript.Beat, [Address.Id, _settings.LivenessTtlMs], r => (int)r == 1, answer =>
         {
-            if (lost && !IsDisposed)
+            if (answer is not { } lost || IsDisposed)
             {
-                foreach (var listing in _rooms.Values)
-                {
-                    _store.Fire(RedisScript.Publish, DirectoryEntry.PublishArgs(listing));
-                }
+                return;
             }
-        }, false);
+
+            foreach (var name in _redo.Take(lost, _rooms.Keys))
+            {
+                Write(name);
+            }
+        }, null);
     }
 
     public void Dispose()
@@ -81,6 +85,20 @@ internal sealed class RedisRoomPublisher : IHostedRooms
         if (Address is not null)
         {
             _store.Fire(RedisScript.Leave, (RedisValue)Address.Id);
+        }
+    }
+
+    private void Write(string name)
+    {
+        void Failed() => _redo.Failed([name]);
+
+        if (_rooms.TryGetValue(name, out var listing))
+        {
+            _store.Fire(RedisScript.Publish, DirectoryEntry.PublishArgs(listing), Failed);
+        }
+        else
+        {
+            _store.Fire(RedisScript.Remove, [Server.Id, name], Failed);
         }
     }
 }

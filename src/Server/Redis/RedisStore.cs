@@ -82,9 +82,23 @@ internal sealed partial class RedisStore : IDisposable
     }
 
     /// <summary>Runs a script whose answer nobody waits for; one connection keeps such writes in order.</summary>
-    public void Fire(RedisScript script, params RedisValue[] args) =>
+    public void Fire(RedisScript script, params RedisValue[] args) => Fire(script, args, null);
+
+    /// <summary>
+    /// As <see cref="Fire(RedisScript, RedisValue[])"/>, and on the server thread tells <paramref name="failed"/> when the
+    /// write did not go through: one in flight when the connection broke is not sent again, and may or may not have been
+    /// carried out.
+    /// </summary>
+    public void Fire(RedisScript script, RedisValue[] args, Action? failed) =>
         Evaluate(script, args).ContinueWith(
-            task => LogScriptFailed(script, task.Exception?.InnerException?.Message),
+            task =>
+            {
+                LogScriptFailed(script, task.Exception?.InnerException?.Message);
+                if (failed is not null)
+                {
+                    _post(failed);
+                }
+            },
             CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);

@@ -131,8 +131,8 @@ public sealed class OnlineRideTests : IDisposable
 
         for (var lap = 1; lap <= RaceCourse.Of(ann)!.laps; lap++)
         {
-            Lap(ann, bots[0], -7f);
-            Lap(ann, bots[1], 7f);
+            BotLap(ann, bots[0], -7f);
+            BotLap(ann, bots[1], 7f);
             Lap(ann);
             Lap(bob);
         }
@@ -300,6 +300,15 @@ public sealed class OnlineRideTests : IDisposable
 
     /// <summary>A lap as the course counts it: every checkpoint passed, then the finish crossed from the start.</summary>
     private void Lap(World world) => Lap(world, Own(world)!, Client(world).LocalPlayer.ActorNumber % 2 == 1 ? -3.5f : 3.5f);
+
+    /// <summary>
+    /// A bot's next lap, hurried on. It rides the course by itself all the while, so it may have finished already: a
+    /// rider that a bot crossing the line knocked back takes a while to come round, and the bots race on meanwhile.
+    /// </summary>
+    private void BotLap(World world, GameObject bot, float lane)
+    {
+        if (!bot.GetComponent<RaceProgress>()!.Finished) Lap(world, bot, lane);
+    }
 
     /// <summary>A lap of a craft this world steers, crossing the line in the lane given, clear of the others resting past it.</summary>
     private void Lap(World world, GameObject craft, float lane)

@@ -51,6 +51,23 @@ public sealed class RedisServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Stops the process where it is (SIGSTOP): what is sent to it now stays unread, and is lost with it when it is
+    /// killed, as writes in flight are when Redis crashes.
+    /// </summary>
+    public void Pause()
+    {
+        var stop = new ProcessStartInfo("kill") { UseShellExecute = false };
+        foreach (var arg in (string[])["-STOP", $"{_process!.Id}"])
+        {
+            stop.ArgumentList.Add(arg);
+        }
+
+        using var kill = Process.Start(stop) ?? throw new InvalidOperationException("Could not run kill.");
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
     /// <summary>Starts again on the same port and directory: empty, or with what the append-only file kept.</summary>
     public void Start()
     {
