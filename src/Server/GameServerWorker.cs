@@ -1,4 +1,5 @@
 using Splashmoor.Server.Roles;
+using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Transport;
 
 namespace Splashmoor.Server;
@@ -9,6 +10,9 @@ internal sealed class GameServerWorker
     public required GameServer Game { get; init; }
 
     public required ServerLoop Loop { get; init; }
+
+    /// <summary>Where the worker's rooms are listed, reached from the control thread.</summary>
+    public required PostedDirectory Directory { get; init; }
 
     public ServerEndpoint? Endpoint { get; set; }
 }

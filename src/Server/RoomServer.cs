@@ -95,7 +95,8 @@ public sealed partial class RoomServer : IDisposable
         var count = settings.GameServerWorkers > 0 ? settings.GameServerWorkers : Environment.ProcessorCount;
         for (var i = 0; i < count; i++)
         {
-            IRoomDirectory directory;
+            // For this process's master, the worker's own place in its directory comes once the worker's port is known.
+            IRoomDirectory? directory = null;
             if (!string.IsNullOrEmpty(settings.RegisterWithMaster))
             {
                 var link = new MasterLink(ParseAddress(settings.RegisterWithMaster), settings, signer, _clock, _logger);
@@ -108,15 +109,12 @@ public sealed partial class RoomServer : IDisposable
                 _publishers.Add(publisher);
                 directory = publisher;
             }
-            else
-            {
-                directory = _master;
-            }
 
             // A worker's rooms are listed on the control thread, where the master, the links and Redis live.
             var loop = new ServerLoop($"Splashmoor game server {i}", _clock, _logger, settings.SendIntervalMs);
-            var game = new GameServer(settings, signer, _clock, new PostedDirectory(directory, Post), new WebRpcCaller(_http, webBase, settings.AppId, loop.Post), _logger);
-            _workers.Add(new GameServerWorker { Game = game, Loop = loop });
+            var posted = new PostedDirectory(directory, Post);
+            var game = new GameServer(settings, signer, _clock, posted, new WebRpcCaller(_http, webBase, settings.AppId, loop.Post), _logger);
+            _workers.Add(new GameServerWorker { Game = game, Loop = loop, Directory = posted });
         }
     }
 
@@ -214,7 +212,7 @@ public sealed partial class RoomServer : IDisposable
             }
             else
             {
-                _master!.Register(address);
+                worker.Directory.Target = _master!.Register(address);
             }
         }
     }

@@ -13,7 +13,7 @@ namespace Splashmoor.Server.Roles;
 /// Authenticates clients for matchmaking, keeps the lobbies and the directory of rooms that game servers host,
 /// routes clients to rooms with signed join tokens, and counts players and rooms.
 /// </summary>
-internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDisposable
+internal sealed partial class MasterServer : IServerRole, IDisposable
 {
     private readonly ServerSettings _settings;
     private readonly TokenSigner _signer;
@@ -24,7 +24,7 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
     private readonly IMasterStats _stats;
     private readonly HashSet<Session> _sessions = [];
     private readonly HashSet<Session> _statisticsWanted = [];
-    private IHostedRooms? _local;
+    private readonly List<IHostedRooms> _local = [];
     private long _nextStatisticsMs;
     private AppStatsEvent? _lastAppStats;
     private string _lastLobbyStatistics = "";
@@ -44,8 +44,16 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
         _index.Rooms.Changed += OnRoomChanged;
     }
 
-    /// <summary>Takes the rooms of this process's game server from now on; new rooms go to the game server that hosts the fewest.</summary>
-    public void Register(GameServerAddress gameServer) => _local = _index.Attach(gameServer);
+    /// <summary>
+    /// Takes the rooms of one of this process's game servers from now on, through the directory returned, which is
+    /// that server's alone; new rooms go to the game server that hosts the fewest.
+    /// </summary>
+    public IRoomDirectory Register(GameServerAddress gameServer)
+    {
+        var hosted = _index.Attach(gameServer);
+        _local.Add(hosted);
+        return hosted;
+    }
 
     private int RoomCountOf(GameServerAddress gameServer) => _index.Rooms.CountOn(gameServer);
 
@@ -129,15 +137,11 @@ internal sealed partial class MasterServer : IServerRole, IRoomDirectory, IDispo
         }
     }
 
-    public void Publish(RoomListing listing) => _local?.Publish(listing);
-
-    public void Remove(string roomName) => _local?.Remove(roomName);
-
-    /// <summary>Leaves the directory: this process's game server and its rooms with it.</summary>
+    /// <summary>Leaves the directory: this process's game servers and their rooms with them.</summary>
     public void Dispose()
     {
-        _local?.Dispose();
-        _local = null;
+        _local.ForEach(hosted => hosted.Dispose());
+        _local.Clear();
     }
 
     private void RegisterLink(Session session, GameServerRegistration registration)
