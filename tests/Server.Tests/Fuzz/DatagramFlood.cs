@@ -96,18 +96,20 @@ public sealed class DatagramFlood : IDisposable
         var datagram = new byte[Handshake.ConnectHeaderBytes + hello.Length];
         Handshake.WriteConnect(datagram, _token, []);
         hello.CopyTo(datagram, Handshake.ConnectHeaderBytes);
-        _peer.SendTo(datagram, _server);
         if (datagram.Length >= DatagramBatch.SlotBytes)
         {
             // Longer than a datagram of this protocol: the server drops it unread.
+            _peer.SendTo(datagram, _server);
             return;
         }
 
+        // Sent again until answered, as a client does: under the flood the server's socket may drop a datagram.
         var answered = Rejected + Accepted;
         var deadline = DateTime.UtcNow + AnswerTimeout;
         while (Rejected + Accepted == answered && DateTime.UtcNow < deadline)
         {
-            if (_peer.Poll(10_000, SelectMode.SelectRead))
+            _peer.SendTo(datagram, _server);
+            if (_peer.Poll(200_000, SelectMode.SelectRead))
             {
                 Drain(_peer);
             }

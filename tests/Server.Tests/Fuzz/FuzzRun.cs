@@ -23,6 +23,7 @@ public sealed class FuzzRun
     private long _datagrams;
     private int _users;
     private DateTime _deadline;
+    private string _failures = "";
 
     public FuzzRun(ServerFixture server) => _server = server;
 
@@ -85,6 +86,7 @@ public sealed class FuzzRun
         }
 
         var finished = floods.TrueForAll(t => t.IsCompletedSuccessfully) && DateTime.UtcNow < _deadline;
+        _failures = string.Join("; ", floods.Where(t => t.IsFaulted).Select(t => t.Exception!.InnerException!.Message));
         WireClient.WaitUntil(() => ba.ReceivedFromPeer == ab.Sent && ab.ReceivedFromPeer == ba.Sent);
         datagramFloods.ForEach(f => f.Dispose());
         return new Report(
@@ -98,8 +100,8 @@ public sealed class FuzzRun
         };
     }
 
-    /// <summary>Where each flood had got to, for a run that did not finish.</summary>
-    public string Progress => string.Join(",", _progress);
+    /// <summary>Where each flood had got to, and why those that failed did, for a run that did not finish.</summary>
+    public string Progress => string.Join(",", _progress) + " " + _failures;
 
     private WireClient Plain(int port)
     {

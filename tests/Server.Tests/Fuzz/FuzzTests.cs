@@ -25,6 +25,7 @@ public sealed class FuzzTests : IDisposable
 
         var report = run.Run(InputsPerRole, HellosPerRole, DatagramsPerRole, TimeSpan.FromSeconds(50));
 
+        Assert.Empty(_server.Log.Errors);
         Assert.True(report.Finished, $"A flood did not finish in time: {run.Progress}");
         Assert.Equal((0, 0), (report.Lost, report.Faults));
         Assert.True(report.Relayed > 200, $"The players relayed only {report.Relayed} calls.");
