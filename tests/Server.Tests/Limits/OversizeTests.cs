@@ -44,8 +44,8 @@ public sealed class OversizeTests
             Assert.Equal((ReturnCode.InvalidRequest, "The message is too large."), (refusal.ReturnCode, refusal.Message));
         }
 
-        // A message kept whole would take 4 MB and more; the flooder's queue takes about one message's chunks.
-        Assert.True(peak - before < 12L * 1024 * 1024, $"The heap grew by {(peak - before) / (1024 * 1024)} MB.");
+        // The flooder's chunks of one message take some 6 MB; a server that kept the messages whole would add 5 MB and more.
+        Assert.True(peak - before < 9L * 1024 * 1024, $"The heap grew by {(peak - before) / 1024} KB.");
         Assert.False(flooder.Disconnected);
         Assert.Empty(server.Log.Errors);
     }
