@@ -25,12 +25,12 @@ public sealed class FuzzTests : IDisposable
 
         var report = run.Run(InputsPerRole, HellosPerRole, DatagramsPerRole, TimeSpan.FromSeconds(50));
 
+        // A fault inside the server first, as it may be why a flood did not finish.
         Assert.Empty(_server.Log.Errors);
         Assert.True(report.Finished, $"A flood did not finish in time: {run.Progress}");
         Assert.Equal((0, 0), (report.Lost, report.Faults));
         Assert.True(report.Relayed > 200, $"The players relayed only {report.Relayed} calls.");
         Assert.All(new[] { report.DatagramsAccepted, report.DatagramsRefused, report.DatagramsNotConnected }, count => Assert.True(count > 0));
-        Assert.Empty(_server.Log.Errors);
         Assert.Equal(0, report.InvalidToClients);
         Assert.True(report.ServerRunning);
         Assert.True(report.HeapGrowthBytes < MemoryBoundBytes, $"The heap grew by {report.HeapGrowthBytes / (1024 * 1024)} MB.");
