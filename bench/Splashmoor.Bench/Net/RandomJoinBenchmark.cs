@@ -48,7 +48,7 @@ public class RandomJoinBenchmark : IDisposable
         BenchServer.StepUntil(worlds, () => _hosts.TrueForAll(h => h.Client.InRoom));
         for (var i = 0; i < 4; i++)
         {
-            _probes.Add(new MasterProbe(_server.Server.MasterPort, _server.Settings.AppId));
+            _probes.Add(new MasterProbe(_server.Server.MasterPort, _server.Settings.AppId, TimeProvider.System));
         }
 
         BenchServer.StepUntil(worlds, () =>

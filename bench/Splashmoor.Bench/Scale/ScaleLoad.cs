@@ -100,7 +100,7 @@ internal static class ScaleLoad
         while (probes.Count < clients)
         {
             var batch = Enumerable.Range(probes.Count, Math.Min(ConnectBatch, clients - probes.Count))
-                .Select(i => new MasterProbe(masters[i % 2].MasterPort, "splashmoor", manual: true)).ToList();
+                .Select(i => new MasterProbe(masters[i % 2].MasterPort, "splashmoor", TimeProvider.System)).ToList();
             probes.AddRange(batch);
             Until(() => batch.TrueForAll(p => p.Authenticated), () => probes.ForEach(p =>
             {

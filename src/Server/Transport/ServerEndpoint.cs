@@ -287,6 +287,21 @@ internal sealed partial class ServerEndpoint : IDisposable
             return;
         }
 
+#pragma warning disable CA1031 // whatever a connection request holds, it is refused and the server goes on
+        try
+        {
+            Admit(known, address, token, helloBytes);
+        }
+        catch (Exception e)
+        {
+            LogConnectFault(e, _name, PeerAddress.ToEndPoint(address));
+            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request could not be handled."));
+        }
+#pragma warning restore CA1031
+    }
+
+    private void Admit(Session? known, long address, uint token, ReadOnlySpan<byte> helloBytes)
+    {
         Span<byte> answer = stackalloc byte[Link.MaxDatagram];
         if (known is not null)
         {
@@ -450,6 +465,9 @@ internal sealed partial class ServerEndpoint : IDisposable
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Role}: a datagram from {EndPoint} failed; its sender's connection is closed")]
     private partial void LogDatagramFault(Exception exception, string role, IPEndPoint endPoint);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Role}: a connection request from {EndPoint} failed")]
+    private partial void LogConnectFault(Exception exception, string role, IPEndPoint endPoint);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Role}: refused {Kind} of session {Session}: {Error}")]
     private partial void LogRefusedMessage(string role, int session, string kind, string error);

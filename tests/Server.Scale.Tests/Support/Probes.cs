@@ -11,7 +11,7 @@ internal sealed class Probes : IDisposable
 
     public List<MasterProbe> Open(int masterPort, int count)
     {
-        var opened = Enumerable.Range(0, count).Select(_ => new MasterProbe(masterPort, "splashmoor")).ToList();
+        var opened = Enumerable.Range(0, count).Select(_ => new MasterProbe(masterPort, "splashmoor", TimeProvider.System)).ToList();
         _all.AddRange(opened);
         return opened;
     }

@@ -46,6 +46,8 @@ internal sealed class ScaleRegion : IDisposable
         ReservationTtlMs = ReservationTtlMs,
         StatisticsIntervalMs = 100,
         MaxOperationsPerSecond = 100_000,
+        // One game server a process, so that what the masters count is the game servers a test started.
+        GameServerWorkers = 1,
     };
 
     public string[] Args(ServerRoles roles)
@@ -57,6 +59,7 @@ internal sealed class ScaleRegion : IDisposable
             $"--Server:Secret={s.Secret}", $"--Server:Region={s.Region}", $"--Server:Redis={s.Redis}",
             $"--Server:LivenessTtlMs={s.LivenessTtlMs}", $"--Server:ReservationTtlMs={s.ReservationTtlMs}",
             $"--Server:StatisticsIntervalMs={s.StatisticsIntervalMs}", $"--Server:MaxOperationsPerSecond={s.MaxOperationsPerSecond}",
+            $"--Server:GameServerWorkers={s.GameServerWorkers}",
         ];
     }
 

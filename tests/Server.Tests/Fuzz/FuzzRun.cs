@@ -1,31 +1,46 @@
 using System.Diagnostics;
 using System.Net;
-using LiteNetLib;
 using Splashmoor.Fuzzing;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 using Splashmoor.Server.Tests.Support;
 
 namespace Splashmoor.Server.Tests.Fuzz;
 
 /// <summary>
-/// Malformed input to every role, from connection requests to messages inside a room, while two players keep
-/// relaying numbered calls to each other; run by the fuzz test for a fixed count and by the bench for a time.
+/// Malformed input to every role, from bare datagrams and connection requests to messages inside a room, while two
+/// players keep relaying numbered calls to each other; run by the fuzz test for a fixed count and by the bench for a time.
 /// </summary>
 public sealed class FuzzRun
 {
+    /// <summary>Reliable messages a flooding session sends before it waits for the server to acknowledge them all.</summary>
+    private const int FloodWindow = 200;
+
     private readonly ServerFixture _server;
     private readonly int[] _progress = new int[16];
     private long _inputs;
     private long _hellos;
+    private long _datagrams;
     private int _users;
     private DateTime _deadline;
+    private string _failures = "";
 
     public FuzzRun(ServerFixture server) => _server = server;
 
-    /// <summary>What a run did: floods that finished before the time ran out, what the players lost, the live heap at its peak and after the run.</summary>
-    public sealed record Report(long Inputs, long Hellos, bool Finished, int Relayed, int Lost, int Faults, int ServerErrors, int InvalidToClients, long HeapGrowthBytes, long RetainedGrowthBytes, bool ServerRunning);
+    /// <summary>
+    /// What a run did: floods that finished before the time ran out, what the players lost, the live heap at its peak
+    /// and after the run. Bare datagrams were answered as each kind must be: accepted, refused, or "not connected".
+    /// </summary>
+    public sealed record Report(long Inputs, long Hellos, long Datagrams, bool Finished, int Relayed, int Lost, int Faults, int ServerErrors, int InvalidToClients, long HeapGrowthBytes, long RetainedGrowthBytes, bool ServerRunning)
+    {
+        public long DatagramsAccepted { get; init; }
 
-    public Report Run(int inputsPerRole, int hellosPerRole, TimeSpan limit)
+        public long DatagramsRefused { get; init; }
+
+        public long DatagramsNotConnected { get; init; }
+    }
+
+    public Report Run(int inputsPerRole, int hellosPerRole, int datagramsPerRole, TimeSpan limit)
     {
         _server.Capture = [];
         var (a, b) = _server.Pair("pool");
@@ -50,8 +65,10 @@ public sealed class FuzzRun
         _deadline = DateTime.UtcNow + limit;
         var floods = sessions.Values.SelectMany((group, g) => group.Select((make, i) => Task.Run(() =>
             Flood(first.Values.ElementAt(g)[i], make, new MalformedInputs(traffic, seed: (g * 10) + i), inputsPerRole / group.Length, (g * 3) + i)))).ToList();
-        floods.AddRange(new[] { _server.Server.NameServerPort, _server.Server.MasterPort, _server.Server.GameServerPort }
-            .Select((port, i) => Task.Run(() => FloodHellos(port, new MalformedInputs(traffic, seed: 100 + i), hellosPerRole, 10 + i))));
+        var ports = new[] { _server.Server.NameServerPort, _server.Server.MasterPort, _server.Server.GameServerPort };
+        floods.AddRange(ports.Select((port, i) => Task.Run(() => FloodHellos(port, new MalformedInputs(traffic, seed: 100 + i), hellosPerRole, 10 + i))));
+        var datagramFloods = ports.Select((port, i) => new DatagramFlood(port, _server.Settings.AppId, new MalformedInputs(traffic, seed: 200 + i), seed: 300 + i)).ToList();
+        floods.AddRange(datagramFloods.Select((flood, i) => Task.Run(() => FloodDatagrams(flood, datagramsPerRole, 13 + i))));
 
         var clock = Stopwatch.StartNew();
         var sampled = TimeSpan.Zero;
@@ -69,15 +86,22 @@ public sealed class FuzzRun
         }
 
         var finished = floods.TrueForAll(t => t.IsCompletedSuccessfully) && DateTime.UtcNow < _deadline;
+        _failures = string.Join("; ", floods.Where(t => t.IsFaulted).Select(t => t.Exception!.InnerException!.Message));
         WireClient.WaitUntil(() => ba.ReceivedFromPeer == ab.Sent && ab.ReceivedFromPeer == ba.Sent);
+        datagramFloods.ForEach(f => f.Dispose());
         return new Report(
-            Interlocked.Read(ref _inputs), Interlocked.Read(ref _hellos), finished, ab.Sent + ba.Sent,
+            Interlocked.Read(ref _inputs), Interlocked.Read(ref _hellos), Interlocked.Read(ref _datagrams), finished, ab.Sent + ba.Sent,
             ab.Sent - ba.ReceivedFromPeer + (ba.Sent - ab.ReceivedFromPeer), ab.Faults + ba.Faults,
-            _server.Log.Errors.Count, a.Invalid.Count + b.Invalid.Count, peak - before, GC.GetTotalMemory(forceFullCollection: true) - before, _server.Server.IsRunning);
+            _server.Log.Errors.Count, a.Invalid.Count + b.Invalid.Count, peak - before, GC.GetTotalMemory(forceFullCollection: true) - before, _server.Server.IsRunning)
+        {
+            DatagramsAccepted = datagramFloods.Sum(f => f.Accepted),
+            DatagramsRefused = datagramFloods.Sum(f => f.Rejected),
+            DatagramsNotConnected = datagramFloods.Sum(f => f.NotConnected),
+        };
     }
 
-    /// <summary>Where each flood had got to, for a run that did not finish.</summary>
-    public string Progress => string.Join(",", _progress);
+    /// <summary>Where each flood had got to, and why those that failed did, for a run that did not finish.</summary>
+    public string Progress => string.Join(",", _progress) + " " + _failures;
 
     private WireClient Plain(int port)
     {
@@ -96,9 +120,9 @@ public sealed class FuzzRun
         for (var i = 0; i < count && DateTime.UtcNow < _deadline; i++)
         {
             _progress[slot] = i;
-            while (session.InFlight > 200 && !session.Disconnected)
+            if (i % FloodWindow == 0)
             {
-                Thread.Sleep(0);
+                Settle(session);
             }
 
             if (session.Disconnected)
@@ -111,42 +135,60 @@ public sealed class FuzzRun
             Interlocked.Increment(ref _inputs);
         }
 
-        Assert.True(WireClient.WaitUntil(() => session.InFlight == 0 || session.Disconnected));
+        Settle(session);
     }
 
-    /// <summary>Connection requests carrying malformed hellos; each must be refused or, if it happens to be valid, welcomed.</summary>
+    private static void Settle(WireClient session) => Assert.True(WireClient.WaitUntil(() => !session.HasUnacknowledged || session.Disconnected));
+
+    /// <summary>Connection attempts carrying malformed hellos; each must be refused or, if it happens to be valid, accepted.</summary>
     private void FloodHellos(int port, MalformedInputs inputs, int count, int slot)
     {
-        var listener = new EventBasedLiteNetListener();
-        listener.ConnectionRequestEvent += request => request.RejectForce();
-        var manager = new LiteNetManager(listener) { IPv6Enabled = false, AutoRecycle = true };
-        manager.Start();
-        try
+        var target = new IPEndPoint(IPAddress.Loopback, port);
+        for (var sent = 0; sent < count && DateTime.UtcNow < _deadline;)
         {
-            var target = new IPEndPoint(IPAddress.Loopback, port);
-            for (var sent = 0; sent < count && DateTime.UtcNow < _deadline;)
+            var hello = inputs.Mutate();
+            if (hello.Length > Handshake.MaxHelloBytes)
             {
-                var hello = inputs.Mutate();
-                if (hello.Length > 300)
-                {
-                    continue;
-                }
+                // Past what one datagram carries: the bare datagram flood sends those.
+                continue;
+            }
 
-                var peer = manager.Connect(target, hello);
+            var answers = new Answers();
+            using (var connection = new ClientConnection(target, hello, 5000, answers, TimeProvider.System))
+            {
                 Assert.True(WireClient.WaitUntil(() =>
                 {
-                    manager.PollEvents();
-                    return peer.ConnectionState is ConnectionState.Disconnected or ConnectionState.Connected;
+                    connection.Poll();
+                    return connection.IsConnected || connection.IsClosed;
                 }));
-                manager.DisconnectAll();
-                manager.PollEvents();
-                _progress[slot] = ++sent;
-                Interlocked.Increment(ref _hellos);
+                Assert.True(connection.IsConnected || answers.LastClose == CloseReason.Rejected, $"A hello was answered with {answers.LastClose}.");
+                connection.Disconnect();
             }
+
+            _progress[slot] = ++sent;
+            Interlocked.Increment(ref _hellos);
         }
-        finally
+    }
+
+    private void FloodDatagrams(DatagramFlood flood, int count, int slot)
+    {
+        for (var i = 0; i < count && DateTime.UtcNow < _deadline; i++)
         {
-            manager.Stop();
+            _progress[slot] = i;
+            flood.Send(i);
+            Interlocked.Increment(ref _datagrams);
         }
+    }
+
+    /// <summary>How the last attempt ended; nothing else a hello flood hears matters.</summary>
+    private sealed class Answers : IConnectionEvents
+    {
+        public CloseReason? LastClose { get; private set; }
+
+        public void OnConnected(ClientConnection connection) { }
+
+        public void OnMessage(ClientConnection connection, ReadOnlySpan<byte> message) { }
+
+        public void OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice) => LastClose = reason;
     }
 }

@@ -9,6 +9,7 @@ public sealed class FuzzTests : IDisposable
 {
     private const int InputsPerRole = 100_000;
     private const int HellosPerRole = 300;
+    private const int DatagramsPerRole = 20_000;
     // The flooding clients share the process, so their own queues count too; a loaded machine lets those grow.
     private const long MemoryBoundBytes = 160L * 1024 * 1024;
 
@@ -22,12 +23,14 @@ public sealed class FuzzTests : IDisposable
     {
         var run = new FuzzRun(_server);
 
-        var report = run.Run(InputsPerRole, HellosPerRole, TimeSpan.FromSeconds(50));
+        var report = run.Run(InputsPerRole, HellosPerRole, DatagramsPerRole, TimeSpan.FromSeconds(50));
 
+        // A fault inside the server first, as it may be why a flood did not finish.
+        Assert.Empty(_server.Log.Errors);
         Assert.True(report.Finished, $"A flood did not finish in time: {run.Progress}");
         Assert.Equal((0, 0), (report.Lost, report.Faults));
         Assert.True(report.Relayed > 200, $"The players relayed only {report.Relayed} calls.");
-        Assert.Empty(_server.Log.Errors);
+        Assert.All(new[] { report.DatagramsAccepted, report.DatagramsRefused, report.DatagramsNotConnected }, count => Assert.True(count > 0));
         Assert.Equal(0, report.InvalidToClients);
         Assert.True(report.ServerRunning);
         Assert.True(report.HeapGrowthBytes < MemoryBoundBytes, $"The heap grew by {report.HeapGrowthBytes / (1024 * 1024)} MB.");

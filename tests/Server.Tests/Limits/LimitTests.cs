@@ -120,11 +120,7 @@ public sealed class LimitTests
         game.WaitFor<OperationResponse>(r => r.Operation == OperationCode.LeaveRoom);
 
         var master = server.OnMaster("v");
-        Assert.True(WireClient.WaitUntil(() =>
-        {
-            master.Send(new JoinRoomRequest { RoomName = "r" });
-            return master.WaitFor<Message>(m => m is GameServerRedirect || Responses.CodeOf(m) is not null) is JoinedRoomResponse { ReturnCode: ReturnCode.RoomNotFound };
-        }));
+        Assert.True(Responses.WaitRoomGone(master, "r"));
     }
 
     [Fact]

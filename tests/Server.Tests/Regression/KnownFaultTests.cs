@@ -59,11 +59,7 @@ public sealed class KnownFaultTests : IDisposable
         game.Send(new LeaveRoomRequest { BecomeInactive = true });
         game.WaitFor<OperationResponse>(r => r.Operation == OperationCode.LeaveRoom);
         var master = _server.OnMaster("other");
-        Assert.True(WireClient.WaitUntil(() =>
-        {
-            master.Send(new JoinRoomRequest { RoomName = "r" });
-            return master.WaitFor<Message>(m => m is GameServerRedirect || Responses.CodeOf(m) is not null) is JoinedRoomResponse { ReturnCode: ReturnCode.RoomNotFound };
-        }));
+        Assert.True(Responses.WaitRoomGone(master, "r"));
         Assert.Empty(_server.Log.Errors);
     }
 

@@ -6,15 +6,20 @@ namespace Splashmoor.Server.Tests.Regression;
 
 public sealed class RoomFaultTests : IDisposable
 {
-    private readonly ServerFixture _server = new();
+    // Both rooms on one worker, so that the fault is seen to end its room and not the thread the other room lives on.
+    private readonly ServerFixture _server = new(s => s.GameServerWorkers = 1);
 
     public void Dispose() => _server.Dispose();
 
     [Fact]
     public void RoomTick_Throws_EndsThatRoomOnlyAndTellsItsPlayersWhy()
     {
-        var (a, b) = _server.Pair("doomed");
+        var (a, b) = _server.Pair("doomed", new RoomOptionsData { PlayerTtl = 60_000 });
         var (c, d) = _server.Pair("alive");
+        // Only a room with something due is ticked: here a player who left for a while.
+        var (away, _) = _server.Join(_server.OnMaster("away"), new JoinRoomRequest { RoomName = "doomed" });
+        away.Send(new LeaveRoomRequest { BecomeInactive = true });
+        away.WaitFor<OperationResponse>(r => r.Operation == OperationCode.LeaveRoom);
 
         _server.Server.Game.BeforeRoomTick = room =>
         {

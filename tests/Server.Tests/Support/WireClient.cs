@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Net;
-using LiteNetLib;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 using Splashmoor.Protocol.Validation;
 
 namespace Splashmoor.Server.Tests.Support;
@@ -12,38 +12,21 @@ namespace Splashmoor.Server.Tests.Support;
 /// A client that speaks the wire protocol by hand and sends whatever it is given, on its own socket and its own
 /// polling thread, so a test can drive many of them at once.
 /// </summary>
-public sealed class WireClient : IDisposable
+public sealed class WireClient : IConnectionEvents, IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
-    private readonly LiteNetManager _manager;
+    private readonly ClientConnection _connection;
     private readonly Thread _poller;
     private readonly ConcurrentQueue<Message> _received = new();
-    private volatile bool _stopping;
+    private readonly ManualResetEventSlim _stopping = new(false);
 
     public WireClient(int port, Hello hello)
     {
-        var listener = new EventBasedLiteNetListener();
-        listener.NetworkReceiveEvent += (_, reader, _) => OnReceive(reader);
-        listener.PeerDisconnectedEvent += (peer, info) =>
-        {
-            if (info.AdditionalData is { AvailableBytes: > 0 } data && DisconnectNotice.TryDecode(data.GetRemainingBytesSpan(), out var cause, out var text))
-            {
-                Cause = cause;
-                CauseText = text;
-            }
-
-            Disconnected = true;
-        };
-        listener.ConnectionRequestEvent += request => request.RejectForce();
-        _manager = new LiteNetManager(listener) { IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 5000 };
-        _manager.Start();
-        Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(hello));
+        _connection = new ClientConnection(new IPEndPoint(IPAddress.Loopback, port), Wire.Serialize(hello), 5000, this, TimeProvider.System);
         _poller = new Thread(Poll) { IsBackground = true };
         _poller.Start();
     }
-
-    public LiteNetPeer Peer { get; }
 
     public volatile bool Welcomed;
 
@@ -65,14 +48,14 @@ public sealed class WireClient : IDisposable
     /// <summary>When set, every message sent is written down here, as real traffic to mutate.</summary>
     public List<byte[]>? Capture { get; set; }
 
-    /// <summary>Reliable packets not yet acknowledged, for pacing a flood.</summary>
-    public int InFlight
+    /// <summary>Reliable messages the server has not acknowledged yet, for pacing a flood.</summary>
+    public bool HasUnacknowledged
     {
         get
         {
-            lock (_manager)
+            lock (_connection)
             {
-                return Peer.GetPacketsCountInReliableQueue(ordered: true);
+                return _connection.HasUnacknowledged;
             }
         }
     }
@@ -84,11 +67,12 @@ public sealed class WireClient : IDisposable
         Send(bytes);
     }
 
-    public void Send(byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    /// <summary>Reliable and ordered, in chunks when it does not fit one datagram.</summary>
+    public void Send(byte[] bytes)
     {
-        lock (_manager)
+        lock (_connection)
         {
-            Peer.Send(bytes, method);
+            _connection.Send(bytes);
         }
     }
 
@@ -142,27 +126,44 @@ public sealed class WireClient : IDisposable
 
     public void Dispose()
     {
-        _stopping = true;
+        _stopping.Set();
         _poller.Join();
-        _manager.Stop();
+        lock (_connection)
+        {
+            _connection.Disconnect();
+            _connection.Dispose();
+        }
+
+        _stopping.Dispose();
     }
 
     private void Poll()
     {
-        while (!_stopping)
+        while (!_stopping.Wait(1))
         {
-            lock (_manager)
+            lock (_connection)
             {
-                _manager.PollEvents();
+                _connection.Poll();
             }
-
-            Thread.Sleep(1);
         }
     }
 
-    private void OnReceive(NetPacketReader reader)
+    void IConnectionEvents.OnConnected(ClientConnection connection) { }
+
+    void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice)
     {
-        if (!Wire.TryDeserialize(reader.GetRemainingBytesMemory(), out var message) || message is null)
+        if (DisconnectNotice.TryDecode(notice, out var cause, out var text))
+        {
+            Cause = cause;
+            CauseText = text;
+        }
+
+        Disconnected = true;
+    }
+
+    void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
+    {
+        if (!Wire.TryDeserialize(bytes, out var message) || message is null)
         {
             return;
         }
