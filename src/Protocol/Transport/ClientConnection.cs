@@ -27,7 +27,7 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
     private readonly long _startedMs;
     private readonly TimeProvider _time;
     private readonly long _epoch;
-    private readonly Link _link = new(AckDelayMs);
+    private readonly Link _link;
     private long _lastHeardMs;
     private long _nextConnectMs;
     private long _nextPingMs;
@@ -51,6 +51,7 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
         _socket = DatagramSocket.Bind(IPAddress.Any, 0);
         _sender = new BatchSender(_socket, 16) { To = _server };
         _time = time;
+        _link = new Link(AckDelayMs) { Token = _token };
         _epoch = time.GetTimestamp();
         _startedMs = _lastHeardMs = NowMs;
     }
@@ -151,8 +152,8 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
         }
 
         Flush();
-        Span<byte> datagram = stackalloc byte[1];
-        _sender.Write(_server, datagram[..Handshake.WriteWithBody(datagram, PacketKind.Disconnect, default)]);
+        Span<byte> datagram = stackalloc byte[Handshake.TokenHeaderBytes];
+        _sender.Write(_server, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Disconnect, _token, default)]);
         _sender.Send();
         Close(CloseReason.LocalClosed, default);
     }
@@ -191,15 +192,21 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
             return;
         }
 
+        // Whatever does not carry this connection's token comes from someone else, or from an attempt before it.
         var kind = (PacketKind)datagram[0];
+        if (!Handshake.TryReadToken(datagram, out var token, out var body) || token != _token)
+        {
+            return;
+        }
+
         if (_state == State.Connecting)
         {
-            if (kind is PacketKind.Accept or PacketKind.Reject && datagram.Length >= 5 && BinaryPrimitives.ReadUInt32LittleEndian(datagram[1..]) == _token)
+            if (kind is PacketKind.Accept or PacketKind.Reject)
             {
                 _lastHeardMs = now;
                 if (kind == PacketKind.Reject)
                 {
-                    Close(CloseReason.Rejected, datagram[5..]);
+                    Close(CloseReason.Rejected, body);
                     return;
                 }
 
@@ -215,17 +222,17 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
         switch (kind)
         {
             case PacketKind.Data:
-                if (!_link.Receive(datagram[1..], now, this))
+                if (!_link.Receive(body, now, this))
                 {
                     Close(CloseReason.RemoteClosed, default);
                 }
 
                 break;
-            case PacketKind.Pong when datagram.Length >= 9:
-                RoundTripMs = (int)Math.Clamp(now - BinaryPrimitives.ReadInt64LittleEndian(datagram[1..]), 0, int.MaxValue);
+            case PacketKind.Pong when body.Length >= 8:
+                RoundTripMs = (int)Math.Clamp(now - BinaryPrimitives.ReadInt64LittleEndian(body), 0, int.MaxValue);
                 break;
             case PacketKind.Disconnect:
-                Close(CloseReason.RemoteClosed, datagram[1..]);
+                Close(CloseReason.RemoteClosed, body);
                 break;
         }
     }
@@ -261,10 +268,10 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
         else if (now >= _nextPingMs)
         {
             _nextPingMs = now + PingIntervalMs;
-            Span<byte> datagram = stackalloc byte[9];
-            datagram[0] = (byte)PacketKind.Ping;
-            BinaryPrimitives.WriteInt64LittleEndian(datagram[1..], now);
-            _sender.Write(_server, datagram);
+            Span<byte> sentAt = stackalloc byte[8];
+            BinaryPrimitives.WriteInt64LittleEndian(sentAt, now);
+            Span<byte> datagram = stackalloc byte[Handshake.TokenHeaderBytes + 8];
+            _sender.Write(_server, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Ping, _token, sentAt)]);
             _sender.Send();
         }
     }

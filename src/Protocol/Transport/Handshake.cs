@@ -36,14 +36,35 @@ public static class Handshake
         return true;
     }
 
-    /// <summary>An accept or a reject: the kind, the attempt's token, then for a reject its notice.</summary>
-    public static int WriteAnswer(Span<byte> buffer, PacketKind kind, uint token, ReadOnlySpan<byte> notice)
+    /// <summary>
+    /// The kind and the connection's token, which every datagram of a connection but its connect and unconnected
+    /// pings starts with: the token is the client's own, so one who only knows an address cannot speak for it.
+    /// </summary>
+    public const int TokenHeaderBytes = 5;
+
+    /// <summary>An accept or reject (with its notice), data, a ping or pong, a disconnect (with its notice): the kind, the connection's token, the body.</summary>
+    public static int WriteWithToken(Span<byte> buffer, PacketKind kind, uint token, ReadOnlySpan<byte> body)
     {
         buffer[0] = (byte)kind;
         BinaryPrimitives.WriteUInt32LittleEndian(buffer[1..], token);
-        var length = Math.Min(notice.Length, Link.MaxDatagram - 5);
-        notice[..length].CopyTo(buffer[5..]);
-        return 5 + length;
+        var length = Math.Min(body.Length, Link.MaxDatagram - TokenHeaderBytes);
+        body[..length].CopyTo(buffer[TokenHeaderBytes..]);
+        return TokenHeaderBytes + length;
+    }
+
+    /// <summary>The token and body of a datagram written by <see cref="WriteWithToken"/>; false when it is too short to hold one.</summary>
+    public static bool TryReadToken(ReadOnlySpan<byte> datagram, out uint token, out ReadOnlySpan<byte> body)
+    {
+        if (datagram.Length < TokenHeaderBytes)
+        {
+            token = 0;
+            body = default;
+            return false;
+        }
+
+        token = BinaryPrimitives.ReadUInt32LittleEndian(datagram[1..]);
+        body = datagram[TokenHeaderBytes..];
+        return true;
     }
 
     public static int WriteWithBody(Span<byte> buffer, PacketKind kind, ReadOnlySpan<byte> body)

@@ -23,7 +23,7 @@ public sealed partial class Link
             return;
         }
 
-        var writer = new DatagramWriter(sink);
+        var writer = new DatagramWriter(sink, Token);
         if (_ackDue)
         {
             var frame = writer.Reserve(AckFrameBytes);
@@ -114,12 +114,14 @@ public sealed partial class Link
     private ref struct DatagramWriter
     {
         private readonly IDatagramSink _sink;
+        private readonly uint _token;
         private Span<byte> _buffer;
         private int _length;
 
-        public DatagramWriter(IDatagramSink sink)
+        public DatagramWriter(IDatagramSink sink, uint token)
         {
             _sink = sink;
+            _token = token;
         }
 
         public Span<byte> Reserve(int bytes)
@@ -132,8 +134,7 @@ public sealed partial class Link
             if (_length == 0)
             {
                 _buffer = _sink.Begin();
-                _buffer[0] = (byte)PacketKind.Data;
-                _length = 1;
+                _length = Handshake.WriteWithToken(_buffer, PacketKind.Data, _token, default);
             }
 
             var frame = _buffer.Slice(_length, bytes);

@@ -18,7 +18,7 @@ public sealed partial class Link : IDisposable
 
     private const int AckFrameBytes = 7;
     private const int ChunkHeaderBytes = 5;
-    private const int MaxChunk = MaxDatagram - 1 - AckFrameBytes - ChunkHeaderBytes;
+    private const int MaxChunk = MaxDatagram - Handshake.TokenHeaderBytes - AckFrameBytes - ChunkHeaderBytes;
 
     /// <summary>Sequenced bytes waiting for a flush at most; beyond it an update is dropped, as a late one would be.</summary>
     private const int MaxPendingSequenced = 64 * 1024;
@@ -43,6 +43,9 @@ public sealed partial class Link : IDisposable
     {
         AckDelayMs = ackDelayMs;
     }
+
+    /// <summary>The connection's token, written into every datagram of a flush.</summary>
+    public uint Token { get; init; }
 
     /// <summary>How long an acknowledgement may wait for data to ride along with.</summary>
     public int AckDelayMs { get; }

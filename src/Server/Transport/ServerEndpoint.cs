@@ -186,7 +186,7 @@ internal sealed partial class ServerEndpoint : IDisposable
     private void SendDisconnect(Session session, ReadOnlySpan<byte> notice)
     {
         Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
-        _sender!.Write(session.Address, datagram[..Handshake.WriteWithBody(datagram, PacketKind.Disconnect, notice)]);
+        _sender!.Write(session.Address, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Disconnect, session.Token, notice)]);
     }
 
     private void Close(Session session, DisconnectCause cause)
@@ -240,14 +240,35 @@ internal sealed partial class ServerEndpoint : IDisposable
         }
 
         _sessions.TryGetValue(address, out var session);
-        switch ((PacketKind)datagram[0])
+        var kind = (PacketKind)datagram[0];
+        if (kind == PacketKind.Connect)
         {
-            case PacketKind.Connect:
-                OnConnect(session, address, datagram);
-                break;
+            OnConnect(session, address, datagram);
+            return;
+        }
+
+        if (kind == PacketKind.Unconnected)
+        {
+            // A region ping: the same bytes back, so the client can time the round trip.
+            if (datagram.Length is > 1 and <= 17)
+            {
+                _sender!.Write(address, datagram);
+            }
+
+            return;
+        }
+
+        // The rest belongs to a connection: one who only knows a client's address cannot speak for it.
+        if (!Handshake.TryReadToken(datagram, out var token, out var body) || (session is not null && token != session.Token))
+        {
+            return;
+        }
+
+        switch (kind)
+        {
             case PacketKind.Data when session is not null:
                 session.LastHeardMs = now;
-                if (!session.Link.Receive(datagram[1..], now, session))
+                if (!session.Link.Receive(body, now, session))
                 {
                     Disconnect(session, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The packet is malformed."), DisconnectCause.DisconnectByServerLogic);
                 }
@@ -260,22 +281,16 @@ internal sealed partial class ServerEndpoint : IDisposable
                 break;
             case PacketKind.Data or PacketKind.Ping when session is null:
                 // A client that the server has forgotten (it restarted, or timed the client out) learns so at once.
-                Span<byte> gone = stackalloc byte[1 + DisconnectNotice.MaxMessageBytes];
-                _sender!.Write(address, gone[..Handshake.WriteWithBody(gone, PacketKind.Disconnect, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Not connected."))]);
+                Span<byte> gone = stackalloc byte[Handshake.TokenHeaderBytes + DisconnectNotice.MaxMessageBytes];
+                _sender!.Write(address, gone[..Handshake.WriteWithToken(gone, PacketKind.Disconnect, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Not connected."))]);
                 break;
-            case PacketKind.Ping when datagram.Length == 9:
+            case PacketKind.Ping when body.Length == 8:
                 session!.LastHeardMs = now;
-                Span<byte> pong = stackalloc byte[9];
-                datagram.CopyTo(pong);
-                pong[0] = (byte)PacketKind.Pong;
-                _sender!.Write(address, pong);
+                Span<byte> pong = stackalloc byte[Handshake.TokenHeaderBytes + 8];
+                _sender!.Write(address, pong[..Handshake.WriteWithToken(pong, PacketKind.Pong, token, body)]);
                 break;
             case PacketKind.Disconnect when session is not null:
                 Close(session, DisconnectCause.DisconnectByClientLogic);
-                break;
-            case PacketKind.Unconnected when datagram.Length is > 1 and <= 17:
-                // A region ping: the same bytes back, so the client can time the round trip.
-                _sender!.Write(address, datagram);
                 break;
         }
     }
@@ -308,7 +323,7 @@ internal sealed partial class ServerEndpoint : IDisposable
             if (known.Token == token)
             {
                 // The accept was lost; the client asks again.
-                _sender!.Write(address, answer[..Handshake.WriteAnswer(answer, PacketKind.Accept, token, default)]);
+                _sender!.Write(address, answer[..Handshake.WriteWithToken(answer, PacketKind.Accept, token, default)]);
                 return;
             }
 
@@ -346,7 +361,7 @@ internal sealed partial class ServerEndpoint : IDisposable
             LastHeardMs = _clock.NowMs,
         };
         _sessions.Add(address, session);
-        _sender!.Write(address, answer[..Handshake.WriteAnswer(answer, PacketKind.Accept, token, default)]);
+        _sender!.Write(address, answer[..Handshake.WriteWithToken(answer, PacketKind.Accept, token, default)]);
 
         // The client speaks only after this, so nothing it sends can come before the server knows it.
         session.Send(WelcomeMessage);
@@ -356,7 +371,7 @@ internal sealed partial class ServerEndpoint : IDisposable
     private void Reject(long address, uint token, ReadOnlySpan<byte> notice)
     {
         Span<byte> answer = stackalloc byte[Link.MaxDatagram];
-        _sender!.Write(address, answer[..Handshake.WriteAnswer(answer, PacketKind.Reject, token, notice)]);
+        _sender!.Write(address, answer[..Handshake.WriteWithToken(answer, PacketKind.Reject, token, notice)]);
     }
 
     internal void OnMessage(Session session, ReadOnlySpan<byte> bytes)

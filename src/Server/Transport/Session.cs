@@ -19,7 +19,7 @@ internal sealed class Session : ILinkReceiver
         Address = address;
         Token = token;
         GameVersion = gameVersion;
-        Link = new Link { MaxMessageBytes = maxMessageBytes };
+        Link = new Link { MaxMessageBytes = maxMessageBytes, Token = token };
     }
 
     public int Id { get; }

@@ -15,7 +15,7 @@ public sealed class ServerTimeoutTests
         private readonly DatagramSocket _socket = DatagramSocket.Bind(IPAddress.Loopback, 0);
         private readonly DatagramBatch _received = new(8);
         private readonly BatchSender _sender;
-        private readonly Link _link = new();
+        private Link _link = new();
 
         public SilentServer()
         {
@@ -37,8 +37,10 @@ public sealed class ServerTimeoutTests
                     if (!HasClient && Handshake.TryReadConnect(_received.Datagram(i), out var token, out _))
                     {
                         HasClient = true;
+                        _link.Dispose();
+                        _link = new Link { Token = token };
                         var accept = new byte[Link.MaxDatagram];
-                        _sender.Write(_received.Addresses[i], accept.AsSpan(0, Handshake.WriteAnswer(accept, PacketKind.Accept, token, default)));
+                        _sender.Write(_received.Addresses[i], accept.AsSpan(0, Handshake.WriteWithToken(accept, PacketKind.Accept, token, default)));
                         _link.QueueReliable(Wire.Serialize(new Welcome()));
                         _link.Flush(Environment.TickCount64, _sender);
                         _sender.Send();

@@ -174,22 +174,20 @@ public sealed class MessageProxy : IDisposable
                 }
 
                 Span<byte> accept = stackalloc byte[Link.MaxDatagram];
-                _sender.Write(address, accept[..Handshake.WriteAnswer(accept, PacketKind.Accept, token, default)]);
+                _sender.Write(address, accept[..Handshake.WriteWithToken(accept, PacketKind.Accept, token, default)]);
                 break;
-            case PacketKind.Data when client is not null:
-                if (!client.Link.Receive(datagram[1..], now, client))
+            case PacketKind.Data when client is not null && Handshake.TryReadToken(datagram, out var token, out var frames) && token == client.Token:
+                if (!client.Link.Receive(frames, now, client))
                 {
                     EndClient(client, default);
                 }
 
                 break;
-            case PacketKind.Ping when client is not null && datagram.Length == 9:
-                Span<byte> pong = stackalloc byte[9];
-                datagram.CopyTo(pong);
-                pong[0] = (byte)PacketKind.Pong;
-                _sender.Write(address, pong);
+            case PacketKind.Ping when client is not null && Handshake.TryReadToken(datagram, out var token, out var sentAt) && token == client.Token && sentAt.Length == 8:
+                Span<byte> pong = stackalloc byte[Handshake.TokenHeaderBytes + 8];
+                _sender.Write(address, pong[..Handshake.WriteWithToken(pong, PacketKind.Pong, token, sentAt)]);
                 break;
-            case PacketKind.Disconnect when client is not null:
+            case PacketKind.Disconnect when client is not null && Handshake.TryReadToken(datagram, out var token, out _) && token == client.Token:
                 Forget(client);
                 break;
         }
@@ -218,7 +216,7 @@ public sealed class MessageProxy : IDisposable
         _sender.To = client.Address;
         client.Link.Flush(NowMs, _sender);
         Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
-        _sender.Write(client.Address, datagram[..Handshake.WriteWithBody(datagram, PacketKind.Disconnect, notice)]);
+        _sender.Write(client.Address, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Disconnect, client.Token, notice)]);
         _sender.Send();
         client.Upstream.Disconnect();
         client.Dispose();
@@ -262,7 +260,7 @@ public sealed class MessageProxy : IDisposable
         /// <summary>Names the client's connection attempt, so that a repeated attempt is answered again rather than taken anew.</summary>
         public uint Token { get; } = token;
 
-        public Link Link { get; } = new();
+        public Link Link { get; } = new() { Token = token };
 
         public ClientConnection Upstream { get; set; } = null!;
 

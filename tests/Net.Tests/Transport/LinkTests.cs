@@ -43,7 +43,7 @@ public sealed class LinkTests
             foreach (var datagram in arrived)
             {
                 Assert.Equal((byte)PacketKind.Data, datagram[0]);
-                Assert.True(link.Receive(datagram.AsSpan(1), now, receiver));
+                Assert.True(link.Receive(datagram.AsSpan(Handshake.TokenHeaderBytes), now, receiver));
             }
         }
     }

@@ -146,7 +146,8 @@ public sealed class DatagramFlood : IDisposable
     /// <summary>Frames of every kind, some in order and whole so that their messages reach the role, some broken.</summary>
     private void SendInSession()
     {
-        var datagram = new List<byte> { (byte)PacketKind.Data };
+        // Now and then with another token, as one who knows only the client's address would send: it must be ignored.
+        var datagram = DataHeader(_random.Next(20) == 0 ? _token ^ (uint)_random.Next(1, int.MaxValue) : _token);
         for (var frames = _random.Next(1, 4); frames > 0; frames--)
         {
             switch (_random.Next(20))
@@ -186,7 +187,7 @@ public sealed class DatagramFlood : IDisposable
     {
         for (var i = 0; i < parts; i++)
         {
-            var datagram = new List<byte> { (byte)PacketKind.Data };
+            var datagram = DataHeader(_token);
             Frame(datagram, (byte)(i == parts - 1 ? 2 : 3), _nextSequence++, RandomBytes(1300), lie: false);
             _peer.SendTo(datagram.ToArray(), _server);
             if (i % 32 == 31)
@@ -195,6 +196,13 @@ public sealed class DatagramFlood : IDisposable
                 Drain(_peer);
             }
         }
+    }
+
+    private static List<byte> DataHeader(uint token)
+    {
+        var header = new byte[Handshake.TokenHeaderBytes];
+        Handshake.WriteWithToken(header, PacketKind.Data, token, default);
+        return [.. header];
     }
 
     private void Frame(List<byte> datagram, byte kind, ushort sequence, byte[] body, bool lie)
@@ -250,7 +258,8 @@ public sealed class DatagramFlood : IDisposable
                     }
 
                     break;
-                case PacketKind.Disconnect when DisconnectNotice.TryDecode(datagram[1..], out _, out var text) && text == "Not connected.":
+                case PacketKind.Disconnect when Handshake.TryReadToken(datagram, out _, out var notice) && DisconnectNotice.TryDecode(notice, out _, out var text)
+                    && text == "Not connected.":
                     NotConnected++;
                     break;
             }
