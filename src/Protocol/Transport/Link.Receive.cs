@@ -189,7 +189,9 @@ public sealed partial class Link
 
         while (_backlog.Count > 0 && (ushort)(_nextSequence - _oldestUnacked) < Window)
         {
-            Place(_backlog.Dequeue());
+            var chunk = _backlog.Dequeue();
+            BackloggedBytes -= chunk.Length;
+            Place(chunk);
         }
     }
 

@@ -61,6 +61,9 @@ public sealed partial class Link : IDisposable
     /// <summary>Reliable chunks queued or in flight that the other side has not acknowledged.</summary>
     public bool HasUnacknowledged => _oldestUnacked != _nextSequence || _backlog.Count > 0;
 
+    /// <summary>Reliable bytes waiting behind the window: they grow for as long as the other side acknowledges nothing.</summary>
+    public long BackloggedBytes { get; private set; }
+
     /// <summary>Queues a reliable ordered message, in chunks when it does not fit one datagram.</summary>
     public void QueueReliable(ReadOnlySpan<byte> message)
     {
@@ -78,6 +81,7 @@ public sealed partial class Link : IDisposable
             else
             {
                 _backlog.Enqueue(chunk);
+                BackloggedBytes += length;
             }
         }
         while (!message.IsEmpty);

@@ -12,6 +12,8 @@ internal sealed class Session : ILinkReceiver
     private long _windowStartMs;
     private int _operationsInWindow;
 
+    private readonly long _maxBackloggedBytes;
+
     internal Session(ServerEndpoint endpoint, int id, long address, uint token, string gameVersion, int maxMessageBytes)
     {
         _endpoint = endpoint;
@@ -20,6 +22,7 @@ internal sealed class Session : ILinkReceiver
         Token = token;
         GameVersion = gameVersion;
         Link = new Link { MaxMessageBytes = maxMessageBytes, Token = token };
+        _maxBackloggedBytes = 4L * maxMessageBytes;
     }
 
     public int Id { get; }
@@ -72,6 +75,12 @@ internal sealed class Session : ILinkReceiver
 
         Link.QueueReliable(encoded);
         _endpoint.MarkDirty(this);
+
+        // A client that keeps asking and acknowledges nothing must not make the server keep its answers without end.
+        if (Link.BackloggedBytes > _maxBackloggedBytes)
+        {
+            Disconnect(DisconnectCause.DisconnectByServerLogic, "The client acknowledges nothing it is sent.");
+        }
     }
 
     /// <summary>Unreliable and sequenced; one too big for a datagram goes reliable, since only reliable messages are split.</summary>

@@ -1,5 +1,7 @@
+using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Transport;
 using Splashmoor.Server.Tests.Support;
 
 namespace Splashmoor.Server.Tests.Limits;
@@ -36,6 +38,20 @@ public sealed class LimitTests
         var again = server.Connect(server.Server.MasterPort);
         Assert.True(WireClient.WaitUntil(() => again.Welcomed || again.Disconnected));
         Assert.False(again.Welcomed);
+    }
+
+    [Fact]
+    public void Client_AcknowledgingNothing_IsDisconnectedBeforeItsAnswersPileUp()
+    {
+        using var server = new ServerFixture(s => (s.MaxOperationsPerSecond, s.MaxMessageBytes) = (100_000, 4096));
+        using var raw = new RawConnection(server.Server.MasterPort, 77, server.Settings.AppId);
+
+        // Each answer waits for an acknowledgement that never comes: past the window they pile up, until the limit.
+        raw.SendReliable(Wire.Serialize(new TimeRequest { ClientTime = 1 }), count: 3000, perDatagram: 40);
+
+        Assert.Equal(PacketKind.Disconnect, raw.NextNotData(out _, out var notice));
+        Assert.True(DisconnectNotice.TryDecode(notice, out var cause, out var text));
+        Assert.Equal((DisconnectCause.DisconnectByServerLogic, "The client acknowledges nothing it is sent."), (cause, text));
     }
 
     [Fact]
