@@ -42,7 +42,7 @@ internal sealed class LightPlayer : IDisposable
         _window = window;
         _updateInterval = updatesPerSecond > 0 ? Stopwatch.Frequency / updatesPerSecond : long.MaxValue;
         _callInterval = callsPerSecond > 0 ? Stopwatch.Frequency / callsPerSecond : long.MaxValue;
-        _link = new BotLink(OnMessage);
+        _link = new BotLink(OnMessage, reason => Failure ??= reason);
     }
 
     public bool IsCreator { get; }
