@@ -81,8 +81,16 @@ internal static class LightLoad
         var expected = groups.Sum(g => (g.Tally.UpdatesSent + g.Tally.CallsSent) * others);
         var delivered = groups.Sum(g => g.Tally.UpdatesReceived + g.Tally.CallsReceived);
         var sweepMs = groups.Max(g => g.Tally.SweepMs);
+
+        // A connection that ended loses all that was still to come over it: told apart from datagrams the network dropped.
+        var failures = groups.SelectMany(g => g.Failures()).ToList();
+        foreach (var reason in failures.Distinct().Take(3))
+        {
+            Console.Error.WriteLine($"A light player's connection ended: {reason}");
+        }
+
         return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, seconds, expected, delivered,
-            cpu, allocated, latency.At(0.5), latency.At(0.99), latency.At(0.999), sweepMs);
+            cpu, allocated, latency.At(0.5), latency.At(0.99), latency.At(0.999), sweepMs, failures.Count);
     }
 
     /// <summary>The players one thread drives, whole rooms each.</summary>
@@ -90,7 +98,7 @@ internal static class LightLoad
     {
         public List<LightPlayer> Players { get; } = [];
 
-        private IEnumerable<string> Failures() => Players.Select(p => p.Failure).OfType<string>();
+        public IEnumerable<string> Failures() => Players.Select(p => p.Failure).OfType<string>();
 
         public void Join(int playersPerRoom)
         {
