@@ -411,6 +411,15 @@ internal sealed partial class ServerEndpoint : IDisposable
         }
 #pragma warning restore CA1031
 
+        Decode(session, bytes);
+    }
+
+    /// <summary>
+    /// The full way, apart from the relay's: its handler's closure is made only here, since one capturing a parameter
+    /// is allocated on entry to its method, fast way or not.
+    /// </summary>
+    private void Decode(Session session, ReadOnlySpan<byte> bytes)
+    {
         if (!MessageValidator.TryDecode(bytes.ToArray(), _limits, out var message, out var error))
         {
             Refuse(session, message, error);

@@ -12,18 +12,21 @@ namespace Splashmoor.Bench.Relay.Light;
 internal sealed class BotLink : IConnectionEvents, IDisposable
 {
     private readonly Action<Message> _received;
+    private readonly Action<string> _lost;
     private ClientConnection? _connection;
 
-    public BotLink(Action<Message> received)
+    /// <param name="lost">Told why, when the server or the network ends the connection.</param>
+    public BotLink(Action<Message> received, Action<string> lost)
     {
         _received = received;
+        _lost = lost;
     }
 
     public void Connect(IPEndPoint server, Hello hello)
     {
         _connection?.Disconnect();
         _connection?.Dispose();
-        _connection = new ClientConnection(server, Wire.Serialize(hello), 10_000, this);
+        _connection = new ClientConnection(server, Wire.Serialize(hello), 10_000, this, TimeProvider.System);
     }
 
     public void Send(Message message, bool reliable)
@@ -46,7 +49,13 @@ internal sealed class BotLink : IConnectionEvents, IDisposable
 
     void IConnectionEvents.OnConnected(ClientConnection connection) { }
 
-    void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice) { }
+    void IConnectionEvents.OnClosed(ClientConnection connection, CloseReason reason, ReadOnlySpan<byte> notice)
+    {
+        if (connection == _connection && reason != CloseReason.LocalClosed)
+        {
+            _lost(DisconnectNotice.TryDecode(notice, out var cause, out var text) ? $"{cause}: {text}" : $"the connection ended ({reason})");
+        }
+    }
 
     void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
     {

@@ -27,11 +27,20 @@ internal static class LightLoad
 
         using var ready = new CountdownEvent(threads);
         var stop = false;
+        Exception? failure = null;
         var workers = groups.Select((group, index) => new Thread(() =>
         {
-            group.Join(options.PlayersPerRoom);
+            try
+            {
+                group.Join(options.PlayersPerRoom);
+            }
+            catch (TimeoutException e)
+            {
+                failure = e;
+            }
+
             ready.Signal();
-            group.Drive(() => Volatile.Read(ref stop));
+            group.Drive(() => Volatile.Read(ref stop), window);
         }) { IsBackground = true, Name = $"light bots {index}" }).ToArray();
         foreach (var worker in workers)
         {
@@ -39,6 +48,12 @@ internal static class LightLoad
         }
 
         ready.Wait();
+        if (failure is not null)
+        {
+            Volatile.Write(ref stop, true);
+            throw new TimeoutException(failure.Message, failure);
+        }
+
         window.Set(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(options.Seconds));
         window.WaitForStart();
         var cpuBefore = server.CpuSeconds();
@@ -65,8 +80,17 @@ internal static class LightLoad
         var others = options.PlayersPerRoom - 1;
         var expected = groups.Sum(g => (g.Tally.UpdatesSent + g.Tally.CallsSent) * others);
         var delivered = groups.Sum(g => g.Tally.UpdatesReceived + g.Tally.CallsReceived);
-        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, seconds, expected, delivered, cpu, allocated,
-            latency.At(0.5), latency.At(0.99), latency.At(0.999));
+        var sweepMs = groups.Max(g => g.Tally.SweepMs);
+
+        // A connection that ended loses all that was still to come over it: told apart from datagrams the network dropped.
+        var failures = groups.SelectMany(g => g.Failures()).ToList();
+        foreach (var reason in failures.Distinct().Take(3))
+        {
+            Console.Error.WriteLine($"A light player's connection ended: {reason}");
+        }
+
+        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, seconds, expected, delivered,
+            cpu, allocated, latency.At(0.5), latency.At(0.99), latency.At(0.999), sweepMs, failures.Count);
     }
 
     /// <summary>The players one thread drives, whole rooms each.</summary>
@@ -86,14 +110,25 @@ internal static class LightLoad
             PumpUntil(() => Players.All(p => p.InRoom && p.OthersSeen == playersPerRoom - 1));
         }
 
-        public void Drive(Func<bool> stopped)
+        /// <summary>Sends what is due and pumps every player, round after round, timing the rounds inside the window.</summary>
+        public void Drive(Func<bool> stopped, MeasureWindow window)
         {
             var random = new Random(Players.Count);
             var now = Stopwatch.GetTimestamp();
             Players.ForEach(p => p.StartSending(random, now));
+            var last = now;
+            var sweeps = 0L;
+            var sweepTicks = 0L;
             while (!stopped())
             {
                 now = Stopwatch.GetTimestamp();
+                if (window.Contains(last))
+                {
+                    sweeps++;
+                    sweepTicks += now - last;
+                }
+
+                last = now;
                 foreach (var player in Players)
                 {
                     player.SendDue(now);
@@ -101,6 +136,7 @@ internal static class LightLoad
                 }
             }
 
+            Tally.SweepMs = sweeps == 0 ? double.NaN : sweepTicks * 1000.0 / Stopwatch.Frequency / sweeps;
             Players.ForEach(p => p.Dispose());
         }
 
@@ -115,7 +151,8 @@ internal static class LightLoad
 
             if (!condition())
             {
-                throw new TimeoutException($"The light players did not all reach their rooms ({Players.Count(p => p.AtMaster)} at the master, {Players.Count(p => p.InRoom)} in rooms): " + string.Join("; ", Failures().Distinct().Take(5)));
+                throw new TimeoutException($"The light players did not all reach their rooms ({Players.Count(p => p.AtMaster)} at the master, "
+                    + $"{Players.Count(p => p.InRoom)} in rooms): " + string.Join("; ", Failures().Distinct().Take(5)));
             }
         }
     }

@@ -31,6 +31,7 @@ internal sealed class LightPlayer : IDisposable
     private int _viewId;
     private ViewUpdate[] _updates = [];
     private string _token = "";
+    private long _joinAgainAt;
 
     public LightPlayer(IPAddress host, int masterPort, string room, bool creates, int updatesPerSecond, int callsPerSecond, LightTally tally, MeasureWindow window)
     {
@@ -42,7 +43,7 @@ internal sealed class LightPlayer : IDisposable
         _window = window;
         _updateInterval = updatesPerSecond > 0 ? Stopwatch.Frequency / updatesPerSecond : long.MaxValue;
         _callInterval = callsPerSecond > 0 ? Stopwatch.Frequency / callsPerSecond : long.MaxValue;
-        _link = new BotLink(OnMessage);
+        _link = new BotLink(OnMessage, reason => Failure ??= reason);
     }
 
     public bool IsCreator { get; }
@@ -100,7 +101,16 @@ internal sealed class LightPlayer : IDisposable
         }
     }
 
-    public void Pump() => _link.Pump();
+    public void Pump()
+    {
+        if (_joinAgainAt != 0 && Stopwatch.GetTimestamp() >= _joinAgainAt)
+        {
+            _joinAgainAt = 0;
+            EnterRoom();
+        }
+
+        _link.Pump();
+    }
 
     public void Dispose() => _link.Dispose();
 
@@ -132,6 +142,10 @@ internal sealed class LightPlayer : IDisposable
                 break;
             case InstantiateEvent:
                 OthersSeen++;
+                break;
+            case JoinedRoomResponse { ReturnCode: ReturnCode.RoomNotFound } when !IsCreator:
+                // The master lists a new room only once its game server reports it, a moment after its creator is in.
+                _joinAgainAt = Stopwatch.GetTimestamp() + (Stopwatch.Frequency / 20);
                 break;
             case AuthenticateResponse or JoinedRoomResponse or OperationResponse { ReturnCode: not ReturnCode.Ok }:
                 Failure ??= message switch

@@ -11,5 +11,8 @@ internal sealed class LightTally
 
     public long CallsReceived { get; set; }
 
+    /// <summary>How long one round over all the thread's players took on average: what the bots add to each delivery.</summary>
+    public double SweepMs { get; set; }
+
     public LatencyHistogram Latency { get; } = new();
 }

@@ -40,6 +40,10 @@ internal sealed class ServerProcess : IDisposable
         info.ArgumentList.Add(Verb);
         info.ArgumentList.Add(workers.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(sendIntervalMs.ToString(CultureInfo.InvariantCulture));
+
+        // A core kept busy starves the runtime's background recompilation, leaving the server on unoptimised code for
+        // the whole run; compiling fully at once measures the code a long-running server ends up with.
+        info.Environment["DOTNET_TieredCompilation"] = "0";
         var process = Process.Start(info) ?? throw new InvalidOperationException("The server process did not start.");
         var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server process ended before it listened.");
         return new ServerProcess(process, int.Parse(line, CultureInfo.InvariantCulture));
