@@ -117,7 +117,7 @@ public sealed partial class RoomServer : IDisposable
             }
 
             // A worker's rooms are listed on the control thread, where the master, the links and Redis live.
-            var loop = new ServerLoop($"Splashmoor game server {i}", _clock, _logger, settings.SendIntervalMs);
+            var loop = new ServerLoop($"Splashmoor game server {i}", _clock, _logger, new SendPacing(settings.SendIntervalMs, settings.SendIntervalFromDatagramsPerSecond));
             var game = new GameServer(settings, signer, _clock, new PostedDirectory(directory, Post), new WebRpcCaller(_http, webBase, settings.AppId, loop.Post), _logger);
             _workers.Add(new GameServerWorker { Game = game, Loop = loop });
         }

@@ -28,10 +28,16 @@ public sealed class ServerSettings
     public int GameServerWorkerPortBase { get; set; }
 
     /// <summary>
-    /// Milliseconds that what a game server sends a client may wait, to go in one datagram with what follows; 0 sends
-    /// at once. Fewer datagrams cost the server less, and each waits up to this long.
+    /// Milliseconds that what a busy game server worker sends a client may wait, to go in one datagram with what
+    /// follows; 0 always sends at once. Fewer datagrams cost the server less, and each waits up to this long.
     /// </summary>
-    public int SendIntervalMs { get; set; }
+    public int SendIntervalMs { get; set; } = 33;
+
+    /// <summary>
+    /// Datagrams a second that a worker takes in from which it counts as busy and holds its sends for the interval;
+    /// below it (less 30 %, once holding) it sends at once. 0 holds whatever the load.
+    /// </summary>
+    public int SendIntervalFromDatagramsPerSecond { get; set; } = 4000;
 
     /// <summary>A second name-server port for networks that block the first; 0 for none.</summary>
     public int NameServerAlternativePort { get; set; }

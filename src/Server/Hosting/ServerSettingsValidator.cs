@@ -40,6 +40,7 @@ internal static class ServerSettingsValidator
         Require(settings.GameServerWorkerPortBase == 0 || settings.GameServerWorkerPortBase + Math.Max(settings.GameServerWorkers, Environment.ProcessorCount) - 2 <= IPEndPoint.MaxPort,
             $"{S}GameServerWorkerPortBase leaves too few ports for the workers.");
         Require(settings.SendIntervalMs is >= 0 and <= 1000, $"{S}SendIntervalMs must be between 0 (send at once) and 1000, not {settings.SendIntervalMs}.");
+        Require(settings.SendIntervalFromDatagramsPerSecond >= 0, $"{S}SendIntervalFromDatagramsPerSecond must be 0 (hold whatever the load) or more, not {settings.SendIntervalFromDatagramsPerSecond}.");
 
         Require(settings.RegisterWithMaster.Length == 0 || IsHostAndPort(settings.RegisterWithMaster), $"{S}RegisterWithMaster must be host:port, not \"{settings.RegisterWithMaster}\".");
         for (var i = 0; i < settings.OtherRegions.Count; i++)

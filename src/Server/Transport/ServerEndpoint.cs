@@ -77,9 +77,9 @@ internal sealed partial class ServerEndpoint : IDisposable
     }
 
     /// <summary>Takes in and handles what arrived, up to a round's budget; true when more may wait.</summary>
-    public bool Receive()
+    public bool Receive(out int taken)
     {
-        var taken = 0;
+        taken = 0;
         while (taken < RoundBudget && _socket!.Receive(_received!) > 0)
         {
             var now = _clock.NowMs;

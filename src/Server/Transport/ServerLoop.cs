@@ -21,7 +21,7 @@ internal sealed partial class ServerLoop : IDisposable
     private readonly ServerClock _clock;
     private readonly ILogger _logger;
     private readonly Action<long>? _poll;
-    private readonly int _sendIntervalMs;
+    private readonly SendPacing _pacing;
     private readonly ConcurrentQueue<Action> _work = new();
     private readonly DatagramSocket _waker = DatagramSocket.Bind(IPAddress.Loopback, 0);
     private readonly DatagramBatch _wakeSend = new(1);
@@ -38,11 +38,11 @@ internal sealed partial class ServerLoop : IDisposable
     private volatile bool _stopping;
     private int _wakePending;
 
-    /// <param name="sendIntervalMs">How long what goes to a client may wait to go with more; 0 sends at the end of every round.</param>
+    /// <param name="pacing">Whether what goes to a client waits to go with more; by default everything goes at the end of every round.</param>
     /// <param name="poll">Work of every round besides the endpoints, such as a link to another process's master.</param>
-    public ServerLoop(string name, ServerClock clock, ILogger logger, int sendIntervalMs = 0, Action<long>? poll = null)
+    public ServerLoop(string name, ServerClock clock, ILogger logger, SendPacing? pacing = null, Action<long>? poll = null)
     {
-        _sendIntervalMs = sendIntervalMs;
+        _pacing = pacing ?? new SendPacing(0, 0);
         _name = name;
         _clock = clock;
         _logger = logger;
@@ -69,12 +69,10 @@ internal sealed partial class ServerLoop : IDisposable
     /// <summary>Runs work on this loop's thread, as answers of outside services and other loops' requests must.</summary>
     public void Post(Action work)
     {
+        // The thread sleeps on the event while it holds sends and in the kernel while it does not; either may be the case.
         _work.Enqueue(work);
-        if (_sendIntervalMs > 0)
-        {
-            _posted.Set();
-        }
-        else if (Interlocked.Exchange(ref _wakePending, 1) == 0)
+        _posted.Set();
+        if (Interlocked.Exchange(ref _wakePending, 1) == 0)
         {
             lock (_wakeSend)
             {
@@ -117,7 +115,7 @@ internal sealed partial class ServerLoop : IDisposable
             {
                 // A round's budget was used up: take in the rest before sleeping.
             }
-            else if (_sendIntervalMs > 0)
+            else if (_pacing.Holds)
             {
                 // Nothing leaves before the next send anyway: what arrives meanwhile is taken in then, in a few calls.
                 _posted.WaitOne((int)Math.Clamp(Math.Min(_nextTimer, _nextSend) - _clock.NowMs, 0, TimerMs));
@@ -137,11 +135,13 @@ internal sealed partial class ServerLoop : IDisposable
     private bool Round()
     {
         var more = false;
+        var taken = 0;
         foreach (var endpoint in _endpoints)
         {
             try
             {
-                more |= endpoint.Receive();
+                more |= endpoint.Receive(out var datagrams);
+                taken += datagrams;
             }
             catch (Exception e)
             {
@@ -163,6 +163,7 @@ internal sealed partial class ServerLoop : IDisposable
         }
 
         var now = _clock.NowMs;
+        _pacing.Count(taken, now);
         try
         {
             _poll?.Invoke(now);
@@ -204,14 +205,14 @@ internal sealed partial class ServerLoop : IDisposable
             }
         }
 
-        if (_sendIntervalMs > 0)
+        if (_pacing.Holds)
         {
             if (now < _nextSend)
             {
                 return more;
             }
 
-            _nextSend = Math.Max(_nextSend + _sendIntervalMs, now);
+            _nextSend = Math.Max(_nextSend + _pacing.IntervalMs, now);
         }
 
         foreach (var endpoint in _endpoints)

@@ -12,7 +12,8 @@ public sealed class SerializationTests
     [InlineData(33)]
     public void Serialization_ControllerWrites_OthersReadValuesInOrder(int sendIntervalMs)
     {
-        using var room = new ObjectRoom(3, server: s => s.SendIntervalMs = sendIntervalMs);
+        // Held whatever the load, so that the interval's way is the one taken.
+        using var room = new ObjectRoom(3, server: s => (s.SendIntervalMs, s.SendIntervalFromDatagramsPerSecond) = (sendIntervalMs, 0));
         var (a, b, c) = (room[0], room[1], room[2]);
         var count = 0;
         ObjectRoom.Scene(a).Write = () => [++count, true, 1.5f, "text", new Vector2(1, 2), new Vector3(1, 2, 3), new Quaternion(0, 0, 0, 1),

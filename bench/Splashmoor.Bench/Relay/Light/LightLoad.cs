@@ -12,7 +12,7 @@ internal static class LightLoad
 {
     public static LightFigures Run(LightOptions options, int rooms, int rate)
     {
-        using var server = ServerProcess.Start(options.ServerCpus, options.Workers, options.SendIntervalMs, options.Realtime);
+        using var server = ServerProcess.Start(options.ServerCpus, options.Workers, options.SendIntervalMs, options.SendIntervalFrom, options.Realtime);
         var window = new MeasureWindow();
         var threads = Math.Clamp(options.BotThreads, 1, rooms);
         var groups = Enumerable.Range(0, threads).Select(_ => new BotGroup(new LightTally())).ToArray();
@@ -89,7 +89,7 @@ internal static class LightLoad
             Console.Error.WriteLine($"A light player's connection ended: {reason}");
         }
 
-        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, seconds, expected, delivered,
+        return new LightFigures(rooms, options.PlayersPerRoom, rate, options.CallsPerSecond, options.Workers, options.SendIntervalMs, options.SendIntervalFrom, seconds, expected, delivered,
             cpu, allocated, latency.At(0.5), latency.At(0.99), latency.At(0.999), sweepMs, failures.Count);
     }
 

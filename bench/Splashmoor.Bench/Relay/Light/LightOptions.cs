@@ -1,4 +1,5 @@
 using System.Globalization;
+using Splashmoor.Server;
 
 namespace Splashmoor.Bench.Relay.Light;
 
@@ -30,8 +31,11 @@ internal sealed record LightOptions
     /// <summary>Whether the server runs under a real-time policy, ahead of other programs on its cores.</summary>
     public bool Realtime { get; init; }
 
-    /// <summary>The server's send interval; 0 sends at the end of every round.</summary>
-    public int SendIntervalMs { get; init; }
+    /// <summary>The server's send interval; 0 sends at the end of every round. The server's own default unless given.</summary>
+    public int SendIntervalMs { get; init; } = new ServerSettings().SendIntervalMs;
+
+    /// <summary>Datagrams a second from which a worker holds its sends for the interval; 0 holds whatever the load.</summary>
+    public int SendIntervalFrom { get; init; } = new ServerSettings().SendIntervalFromDatagramsPerSecond;
 
     public static LightOptions Parse(IReadOnlyList<string> args)
     {
@@ -51,6 +55,7 @@ internal sealed record LightOptions
                 "--bot-threads" => options with { BotThreads = Number(value) },
                 "--workers" => options with { Workers = Number(value) },
                 "--send-interval" => options with { SendIntervalMs = Number(value) },
+                "--send-interval-from" => options with { SendIntervalFrom = Number(value) },
                 "--realtime" => options with { Realtime = value == "yes" },
                 _ => throw new ArgumentException($"Unknown relay option {args[i]}."),
             };

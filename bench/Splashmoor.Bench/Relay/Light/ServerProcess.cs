@@ -23,7 +23,7 @@ internal sealed class ServerProcess : IDisposable
     public int MasterPort { get; }
 
     /// <param name="realtime">Runs the server under a real-time policy, so that other programs on a shared machine do not take its cores.</param>
-    public static ServerProcess Start(string cpus, int workers, int sendIntervalMs, bool realtime)
+    public static ServerProcess Start(string cpus, int workers, int sendIntervalMs, int sendIntervalFrom, bool realtime)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(realtime ? "chrt" : "taskset") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
@@ -40,6 +40,7 @@ internal sealed class ServerProcess : IDisposable
         info.ArgumentList.Add(Verb);
         info.ArgumentList.Add(workers.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(sendIntervalMs.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(sendIntervalFrom.ToString(CultureInfo.InvariantCulture));
 
         // A core kept busy starves the runtime's background recompilation, leaving the server on unoptimised code for
         // the whole run; compiling fully at once measures the code a long-running server ends up with.
@@ -82,7 +83,7 @@ internal sealed class ServerProcess : IDisposable
     /// The child's side: serves until its input closes, after telling the master's port on its first line; answers
     /// each line of input with the bytes it has allocated.
     /// </summary>
-    public static void Serve(int workers, int sendIntervalMs)
+    public static void Serve(int workers, int sendIntervalMs, int sendIntervalFrom)
     {
         using var server = new RoomServer(new ServerSettings
         {
@@ -93,6 +94,7 @@ internal sealed class ServerProcess : IDisposable
             MaxOperationsPerSecond = 100_000,
             GameServerWorkers = workers,
             SendIntervalMs = sendIntervalMs,
+            SendIntervalFromDatagramsPerSecond = sendIntervalFrom,
         });
         server.Start();
         Console.WriteLine(server.MasterPort.ToString(CultureInfo.InvariantCulture));
