@@ -57,6 +57,12 @@ internal sealed partial class ServerEndpoint : IDisposable
 
     public int Port => _socket?.LocalPort ?? 0;
 
+    /// <summary>
+    /// A joiner is sent a room's properties and its buffered calls at once, which may be far more than one message; a
+    /// client past that and a few messages more, unacknowledged, is not listening.
+    /// </summary>
+    private long MaxBackloggedBytes => (long)_settings.MaxRoomCacheBytes + _settings.MaxRoomPropertyBytes + 4L * _settings.MaxMessageBytes;
+
     public int ConnectedCount => _sessions.Count;
 
     internal DatagramSocket Socket => _socket ?? throw new InvalidOperationException($"The {_name} is not listening.");
@@ -356,7 +362,7 @@ internal sealed partial class ServerEndpoint : IDisposable
             return;
         }
 
-        var session = new Session(this, ++_nextId, address, token, hello.GameVersion, _settings.MaxMessageBytes)
+        var session = new Session(this, ++_nextId, address, token, hello.GameVersion, _settings.MaxMessageBytes, MaxBackloggedBytes)
         {
             LastHeardMs = _clock.NowMs,
         };

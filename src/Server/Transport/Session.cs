@@ -14,7 +14,8 @@ internal sealed class Session : ILinkReceiver
 
     private readonly long _maxBackloggedBytes;
 
-    internal Session(ServerEndpoint endpoint, int id, long address, uint token, string gameVersion, int maxMessageBytes)
+    /// <param name="maxBackloggedBytes">Reliable bytes this client may leave unacknowledged before it counts as not listening.</param>
+    internal Session(ServerEndpoint endpoint, int id, long address, uint token, string gameVersion, int maxMessageBytes, long maxBackloggedBytes)
     {
         _endpoint = endpoint;
         Id = id;
@@ -22,7 +23,7 @@ internal sealed class Session : ILinkReceiver
         Token = token;
         GameVersion = gameVersion;
         Link = new Link { MaxMessageBytes = maxMessageBytes, Token = token };
-        _maxBackloggedBytes = 4L * maxMessageBytes;
+        _maxBackloggedBytes = maxBackloggedBytes;
     }
 
     public int Id { get; }

@@ -43,7 +43,7 @@ public sealed class LimitTests
     [Fact]
     public void Client_AcknowledgingNothing_IsDisconnectedBeforeItsAnswersPileUp()
     {
-        using var server = new ServerFixture(s => (s.MaxOperationsPerSecond, s.MaxMessageBytes) = (100_000, 4096));
+        using var server = new ServerFixture(s => (s.MaxOperationsPerSecond, s.MaxMessageBytes, s.MaxRoomCacheBytes, s.MaxRoomPropertyBytes) = (100_000, 4096, 4096, 4096));
         using var raw = new RawConnection(server.Server.MasterPort, 77, server.Settings.AppId);
 
         // Each answer waits for an acknowledgement that never comes: past the window they pile up, until the limit.
@@ -137,6 +137,32 @@ public sealed class LimitTests
 
         var master = server.OnMaster("v");
         Assert.True(Responses.WaitRoomGone(master, "r"));
+    }
+
+    [Fact]
+    public void Joiner_OfARoomWithAFullCache_GetsAllOfIt()
+    {
+        // The cache a joiner is sent at once is many messages' worth: it must not count as a client that stopped listening.
+        using var server = new ServerFixture(s => (s.MaxOperationsPerSecond, s.MaxMessageBytes, s.MaxRoomCacheBytes) = (100_000, 4096, 400_000));
+        var (a, b) = server.Pair("r");
+        var call = new RpcRequest { ViewId = 2001, Method = "m", Arguments = [new string('x', 3000)], Target = RpcTarget.OthersBuffered };
+        for (var i = 0; i < 100; i++)
+        {
+            b.Send(call);
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            a.WaitFor<RpcEvent>();
+        }
+
+        var (late, _) = server.Join(server.OnMaster("late"), new JoinRoomRequest { RoomName = "r" });
+        for (var i = 0; i < 100; i++)
+        {
+            late.WaitFor<RpcEvent>();
+        }
+
+        Assert.False(late.Disconnected);
     }
 
     [Fact]
