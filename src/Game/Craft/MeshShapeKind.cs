@@ -3,7 +3,6 @@ using Splashmoor.Engine.Core;
 namespace Splashmoor.Game.Craft;
 
 [ContentType]
-
 internal enum MeshShapeKind
 {
     Box,

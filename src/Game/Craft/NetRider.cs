@@ -30,10 +30,13 @@ public sealed class NetRider : Component, INetInstantiateCallback
     public void OnNetInstantiate(NetMessageInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        if (info.View?.InstantiationData is [string name, int paint] && GetComponent<RiderLook>() is { } worn)
-            worn.Apply(name, RiderLook.ColorOf(paint));
-        else if (info.Sender is { } owner && GetComponent<RiderLook>() is { } look)
-            look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? RiderProfile.DefaultName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
+        if (GetComponent<RiderLook>() is { } look)
+        {
+            if (info.View?.InstantiationData is [string name, int paint])
+                look.Apply(name, RiderLook.ColorOf(paint));
+            else if (info.Sender is { } owner)
+                look.Apply(string.IsNullOrWhiteSpace(owner.NickName) ? RiderProfile.DefaultName : owner.NickName, RiderLook.ColorOf(owner.ActorNumber - 1));
+        }
         if (info.View?.IsMine != false) return;
         GameObject.Tag = RemoteTag;
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;

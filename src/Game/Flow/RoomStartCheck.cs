@@ -31,9 +31,8 @@ internal sealed class RoomStartCheck : FsmStateAction
     {
         var client = NetClient.Of(Fsm.World);
         if (!client.IsMasterClient || client.CurrentRoom is not { } room) return;
-        var players = room.Players.Values.Where(p => !p.IsInactive).ToList();
-        if (players.Count < Math.Max(1, minPlayers.Value)) return;
-        var allReady = players.All(p => RoomPlayersText.IsReady(p.CustomProperties));
+        if (room.PlayerCount < Math.Max(1, minPlayers.Value)) return;
+        var allReady = room.Players.Values.All(p => p.IsInactive || RoomPlayersText.IsReady(p.CustomProperties));
         var timedOut = !timeout.IsNone && Fsm.World.Time.ElapsedDouble - _entered >= timeout.Value;
         if (allReady || timedOut) SendEvent(startEvent);
     }

@@ -1,4 +1,5 @@
 using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Game.Race;
 
 [ContentType]

@@ -85,8 +85,9 @@ public sealed class RaceProgress : Component
     protected override void Update()
     {
         if (Notice.Length > 0 && World.Time.ElapsedDouble >= _noticeUntil) Notice = string.Empty;
-        if (FollowsOwner())
+        if (!IsSimulatedHere())
         {
+            if (!OwnerSharesRace()) return;
             var finished = Finished;
             _tracker.Follow(_sharedLaps!.Value, _sharedGates!.Value);
             if (Finished && !finished) FinishAt(ClockSeconds);
@@ -97,7 +98,7 @@ public sealed class RaceProgress : Component
             }
             return;
         }
-        if (_course is null || _course.Phase != RacePhase.Racing || !IsSimulatedHere()) return;
+        if (_course is null || _course.Phase != RacePhase.Racing) return;
         var onCourse = _course.DistanceFromCourse(Transform.Position) <= _course.offCourseDistance;
         if (_tracker.Track(onCourse, World.Time.Delta)) PutBack();
     }
@@ -158,9 +159,10 @@ public sealed class RaceProgress : Component
     }
 
     // The copy's own gate crossings would only disagree with the owner's count, and its kinematic body misses the finish.
-    private bool FollowsOwner()
+    private bool FollowsOwner() => !IsSimulatedHere() && OwnerSharesRace();
+
+    private bool OwnerSharesRace()
     {
-        if (IsSimulatedHere()) return false;
         _sharedLaps ??= SharedInt(lapsVariable);
         _sharedGates ??= SharedInt(gatesVariable);
         return _sharedLaps is not null && _sharedGates is not null;
