@@ -129,7 +129,8 @@ internal static class ScaleLoad
             var idleCursor = 0;
             var idleSlice = Math.Max(1, mine.Count / 100);
             var deadline = TimeSpan.FromSeconds((clients / (double)rate) + 20);
-            while (watch.Elapsed < deadline && (sent < mine.Count || mine.Exists(p => p.Pending > 0)))
+            var waiting = mine.Exists(p => p.Pending > 0);
+            while (watch.Elapsed < deadline && (sent < mine.Count || waiting))
             {
                 var due = Math.Min(mine.Count, (int)(watch.Elapsed.TotalSeconds * perSecond));
                 for (; sent < due; sent++)
@@ -145,10 +146,16 @@ internal static class ScaleLoad
                     idle.Flush();
                 }
 
-                foreach (var probe in mine.Where(p => p.Pending > 0))
+                // One walk polls those waiting and tells whether any still are.
+                waiting = false;
+                foreach (var probe in mine)
                 {
-                    probe.Poll();
-                    probe.Flush();
+                    if (probe.Pending > 0)
+                    {
+                        probe.Poll();
+                        probe.Flush();
+                        waiting |= probe.Pending > 0;
+                    }
                 }
 
                 sweeps[w]++;

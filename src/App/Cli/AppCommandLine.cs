@@ -104,10 +104,7 @@ internal static class AppCommandLine
                 throw new UsageException($"--warmup must be at least 0, not {before}.");
             var roomName = parse.GetValue(room)?.Trim();
             var size = parse.GetValue(roomSize);
-            if (roomName is { Length: 0 or > 64 })
-                throw new UsageException("--room must be 1 to 64 characters.");
-            if (size is < 1 or > 255)
-                throw new UsageException($"--room-size must be between 1 and 255, not {size}.");
+            RoomArguments.Check(roomName, size);
             if (parse.GetValue(riders) < 0)
                 throw new UsageException($"--riders must be at least 0, not {parse.GetValue(riders)}.");
             var goesOnline = roomName is not null || parse.GetValue(online);

@@ -25,10 +25,7 @@ internal static class BotCommand
                 throw new UsageException($"--count must be between 1 and 1000, not {bots}.");
             if (duration < 0)
                 throw new UsageException($"--seconds must not be negative, not {duration}.");
-            if (name.Length is 0 or > 64)
-                throw new UsageException("--room must be 1 to 64 characters.");
-            if (size is < 1 or > 255)
-                throw new UsageException($"--room-size must be between 1 and 255, not {size}.");
+            RoomArguments.Check(name, size);
             using var loggers = ServerLogging.Create(settings.Configuration);
             using var online = new OnlineHost(settings, loggers);
             using var stop = new StopSignal();

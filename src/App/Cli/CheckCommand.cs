@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Splashmoor.App.Hosting;
 using Splashmoor.Fsm.Content;
+using Splashmoor.Game;
 using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Cli;
@@ -20,7 +21,8 @@ internal static class CheckCommand
                 throw new UsageException($"--content: no content folder at {root}.");
             if (!Directory.Exists(root))
                 throw new InvalidSettingsException($"Game:ContentDirectory: no content folder at {root}.");
-            var messages = ContentChecker.Check(root, GameContent.Types());
+            var types = GameContentTypes.Create();
+            var messages = ContentChecker.Check(root, types);
             foreach (var message in messages)
                 Console.Error.WriteLine(message);
             if (messages.Count > 0)
@@ -29,7 +31,7 @@ internal static class CheckCommand
                 return ExitCodes.Failure;
             }
             if (settings.Game.StartScene is { } start)
-                GameHost.RequireStartScene(ContentSet.Load(root, GameContent.Types()).BuildOrder, start);
+                GameHost.RequireStartScene(ContentSet.Load(root, types).BuildOrder, start);
             Console.WriteLine($"Content at {root} is sound.");
             return ExitCodes.Ok;
         }));

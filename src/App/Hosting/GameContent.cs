@@ -6,18 +6,16 @@ using Splashmoor.Server.Hosting;
 
 namespace Splashmoor.App.Hosting;
 
-/// <summary>The game's content: its types, and its scenes and templates registered with a world.</summary>
+/// <summary>The game's content: its scenes and templates registered with a world.</summary>
 internal static class GameContent
 {
-    public static ContentTypes Types() => GameContentTypes.Create();
-
     /// <summary>Registers every scene and template; content with any error installs nothing and fails with all its messages.</summary>
     public static void Install(World world, AppSettings settings)
     {
         var root = settings.ContentPath;
         if (!Directory.Exists(root))
             throw new InvalidSettingsException($"Game:ContentDirectory: no content folder at {root}.");
-        var content = ContentSet.Load(root, Types());
+        var content = ContentSet.Load(root, GameContentTypes.Create());
         if (content.Errors.Count > 0)
             throw new InvalidDataException($"The content at {root} has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", content.Errors)}");
         content.Install(world);

@@ -8,9 +8,8 @@ namespace Splashmoor.App.Online;
 internal static class ServerLogging
 {
     /// <param name="target">Where the lines go; the terminal when left out.</param>
-    public static ILoggerFactory Create(IConfiguration configuration, ILoggerProvider? target = null)
-    {
-        var factory = LoggerFactory.Create(logging =>
+    public static ILoggerFactory Create(IConfiguration configuration, ILoggerProvider? target = null) =>
+        LoggerFactory.Create(logging =>
         {
             logging.AddConfiguration(configuration.GetSection(RoomServerHosting.LoggingSection));
             if (target is null)
@@ -18,6 +17,4 @@ internal static class ServerLogging
             else
                 logging.AddProvider(target);
         });
-        return factory;
-    }
 }

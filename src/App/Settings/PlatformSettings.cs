@@ -1,4 +1,5 @@
 using Splashmoor.Server.Hosting;
+
 namespace Splashmoor.App.Settings;
 
 /// <summary>The desktop stand-ins of the phone services, from the "Platform" section of the settings.</summary>

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Splashmoor.App.Rendering;
 using System.Diagnostics.CodeAnalysis;
+using Splashmoor.App.Rendering;
 using Splashmoor.App.Settings;
 using Splashmoor.Engine.Core;
 using Splashmoor.Game.Race;
@@ -17,8 +17,8 @@ internal static class ScreenshotRunner
     public readonly record struct Report(double FramesPerSecond, double WorldMilliseconds, RenderStats Scene);
 
     /// <param name="warmup">World frames stepped before the drawn ones, without drawing: a race run on to its end, say.</param>
-    [SuppressMessage("ApiDesign", "RS0030", Justification = "Measures the drawing rate for the record; the world still steps on its own time.")]
     /// <param name="online">Waits first, in real time, until this many riders are on the water (none: no wait), and steps the warmup in real time.</param>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "Measures the drawing rate for the record; the world still steps on its own time.")]
     public static Report Capture(World world, AppSettings settings, int frames, int warmup, string path, int? online = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);

@@ -3,7 +3,6 @@ using Splashmoor.Engine.Core;
 namespace Splashmoor.Engine.Logging;
 
 [ContentType]
-
 public enum LogLevel
 {
     Information,

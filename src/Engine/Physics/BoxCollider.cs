@@ -5,7 +5,6 @@ using Splashmoor.Engine.Core;
 namespace Splashmoor.Engine.Physics;
 
 [ContentType]
-
 public sealed class BoxCollider : PrimitiveCollider
 {
     private Vector3 _size = Vector3.One;

@@ -5,7 +5,6 @@ using Splashmoor.Engine.Core;
 namespace Splashmoor.Engine.Physics;
 
 [ContentType]
-
 public sealed class SphereCollider : PrimitiveCollider
 {
     private float _radius = 0.5f;

@@ -1,4 +1,5 @@
 using Splashmoor.Engine.Core;
+
 namespace Splashmoor.Engine.UI;
 
 /// <summary>Where a label's line sits across its bounds.</summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
 using Splashmoor.App.Hosting;
@@ -202,7 +200,7 @@ public sealed class OnlineRideTests : IDisposable
     [Fact]
     public void Online_NoServerThere_ShowsTheCauseWithRetryAndBack()
     {
-        var port = FreeUdpPorts(1)[0];
+        var port = LoopbackPorts.Udp(1)[0];
         var settings = AppSettings.Load([$"--Multiplayer:ServerHost=127.0.0.1", $"--Multiplayer:NameServerPort={port}", "--Multiplayer:Embedded=false"]);
         using var host = new OnlineHost(settings, NullLoggerFactory.Instance);
         var ann = Online("Ann", 1, settings, host);
@@ -220,7 +218,7 @@ public sealed class OnlineRideTests : IDisposable
     [Fact]
     public void OnlineHost_SecondGameOnTheSamePorts_JoinsTheFirstGamesServer()
     {
-        var ports = FreeUdpPorts(3);
+        var ports = LoopbackPorts.Udp(3);
         string[] fixedPorts = [$"--Server:NameServerPort={ports[0]}", $"--Server:MasterPort={ports[1]}", $"--Server:GameServerPort={ports[2]}"];
         var firstSettings = AppSettings.Load(fixedPorts);
         var secondSettings = AppSettings.Load(fixedPorts);
@@ -376,13 +374,5 @@ public sealed class OnlineRideTests : IDisposable
     {
         var errors = _riders.SelectMany(r => r.Log.Errors).Select(e => e.PlainMessage).ToList();
         Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
-    }
-
-    private static int[] FreeUdpPorts(int count)
-    {
-        var sockets = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
-        var ports = sockets.Select(s => ((IPEndPoint)s.Client.LocalEndPoint!).Port).ToArray();
-        sockets.ForEach(s => s.Dispose());
-        return ports;
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Raylib_cs;
 using Splashmoor.App.Tests.Support;
 using Xunit.Abstractions;
@@ -17,7 +15,7 @@ public sealed class TwoWindowsTests(DisplayFixture display, ITestOutputHelper ou
     public void TwoPrograms_OneRoom_EachPictureShowsBothCraft()
     {
         Directory.CreateDirectory(ShotFolder);
-        var ports = FreeUdpPorts(3);
+        var ports = LoopbackPorts.Udp(3);
         string[] server = [$"--Server:NameServerPort={ports[0]}", $"--Server:MasterPort={ports[1]}", $"--Server:GameServerPort={ports[2]}"];
         var shots = new[] { "duel-1.png", "duel-2.png" }.Select(n => Path.Combine(ShotFolder, n)).ToArray();
         foreach (var shot in shots) File.Delete(shot);
@@ -47,12 +45,4 @@ public sealed class TwoWindowsTests(DisplayFixture display, ITestOutputHelper ou
 
     private RunningApp Start(string shot, string[] server) => new(display.Display,
         ["screenshot", "--scene", "Lagoon", "--room", "Duel", "--room-size", "2", "--riders", "2", "--warmup", "30", "--frames", "5", "--hold", "--out", shot, .. server]);
-
-    private static int[] FreeUdpPorts(int count)
-    {
-        var sockets = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
-        var ports = sockets.Select(s => ((IPEndPoint)s.Client.LocalEndPoint!).Port).ToArray();
-        sockets.ForEach(s => s.Dispose());
-        return ports;
-    }
 }

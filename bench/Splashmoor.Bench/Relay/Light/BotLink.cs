@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Net;
+using MessagePack;
 using Splashmoor.Protocol;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Transport;
@@ -13,6 +15,9 @@ internal sealed class BotLink : IConnectionEvents, IDisposable
 {
     private readonly Action<Message> _received;
     private readonly Action<string> _lost;
+
+    // Every message is encoded into this one buffer: the connection copies what it queues.
+    private readonly ArrayBufferWriter<byte> _encoded = new(256);
     private ClientConnection? _connection;
 
     /// <param name="lost">Told why, when the server or the network ends the connection.</param>
@@ -31,14 +36,15 @@ internal sealed class BotLink : IConnectionEvents, IDisposable
 
     public void Send(Message message, bool reliable)
     {
-        var encoded = Wire.Serialize(message);
+        _encoded.ResetWrittenCount();
+        MessagePackSerializer.Serialize(_encoded, message, Wire.Options);
         if (reliable)
         {
-            _connection?.Send(encoded);
+            _connection?.Send(_encoded.WrittenSpan);
         }
         else
         {
-            _connection?.SendSequenced(encoded);
+            _connection?.SendSequenced(_encoded.WrittenSpan);
         }
     }
 

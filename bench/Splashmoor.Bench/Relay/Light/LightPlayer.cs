@@ -29,7 +29,10 @@ internal sealed class LightPlayer : IDisposable
     private long _nextUpdate;
     private long _nextCall;
     private int _viewId;
-    private ViewUpdate[] _updates = [];
+
+    // Sent again and again with the send time written into their values: the messages are made once, at instantiation.
+    private SerializeRequest _update = new();
+    private RpcRequest _call = new();
     private string _token = "";
     private long _joinAgainAt;
 
@@ -82,7 +85,7 @@ internal sealed class LightPlayer : IDisposable
         {
             _nextUpdate += _updateInterval;
             _values[0] = now;
-            _link.Send(new SerializeRequest { Updates = _updates }, reliable: false);
+            _link.Send(_update, reliable: false);
             if (_window.Contains(now))
             {
                 _tally.UpdatesSent++;
@@ -93,7 +96,7 @@ internal sealed class LightPlayer : IDisposable
         {
             _nextCall += _callInterval;
             _arguments[0] = now;
-            _link.Send(new RpcRequest { ViewId = _viewId, Method = "Ping", Arguments = _arguments, Target = RpcTarget.Others }, reliable: true);
+            _link.Send(_call, reliable: true);
             if (_window.Contains(now))
             {
                 _tally.CallsSent++;
@@ -162,7 +165,8 @@ internal sealed class LightPlayer : IDisposable
     private void Instantiate(int actor)
     {
         _viewId = (actor * ViewIds.PerActor) + 1;
-        _updates = [new ViewUpdate { ViewId = _viewId, Values = _values }];
+        _update = new SerializeRequest { Updates = [new ViewUpdate { ViewId = _viewId, Values = _values }] };
+        _call = new RpcRequest { ViewId = _viewId, Method = "Ping", Arguments = _arguments, Target = RpcTarget.Others };
         _link.Send(new InstantiateRequest { Template = "relay craft", ViewIds = [_viewId], Ownership = [OwnershipOption.Fixed] }, reliable: true);
     }
 
