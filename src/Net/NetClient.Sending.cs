@@ -53,18 +53,24 @@ public sealed partial class NetClient
         }
 
         _lastSendMs = now;
-        foreach (var message in _outgoing)
-        {
-            _transport.Send(message, Delivery.Reliable);
-        }
-
+        HandOverOutgoing();
         foreach (var message in _sequenced)
         {
             _transport.Send(message, Delivery.Sequenced);
         }
 
-        _outgoing.Clear();
         _sequenced.Clear();
         FlushTransport();
+    }
+
+    /// <summary>The queued requests go to the transport, to leave with its next flush.</summary>
+    private void HandOverOutgoing()
+    {
+        foreach (var message in _outgoing)
+        {
+            _transport.Send(message, Delivery.Reliable);
+        }
+
+        _outgoing.Clear();
     }
 }

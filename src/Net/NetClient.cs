@@ -151,12 +151,7 @@ public sealed partial class NetClient : WorldSystem, IDisposable
         if (!OfflineMode && InRoom && LeaveRoom())
         {
             // Sent now, not at the next frame's send: without it the room keeps the player for its time to live.
-            foreach (var message in _outgoing)
-            {
-                _transport.Send(message, Delivery.Reliable);
-            }
-
-            _outgoing.Clear();
+            HandOverOutgoing();
             _udp.Drain(LeaveDrainLimit);
         }
 

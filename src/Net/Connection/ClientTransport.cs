@@ -246,7 +246,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
             return;
         }
 
-        if (!MessageValidator.TryDecode(bytes.ToArray(), MessageLimits.Client, out var message, out var error))
+        if (!MessageValidator.TryDecode(bytes, MessageLimits.Client, out var message, out var error))
         {
             Dropped?.Invoke($"Dropped a malformed {message?.GetType().Name ?? "packet"} from the {Kind} ({bytes.Length} bytes): {error}");
             return;

@@ -1,4 +1,3 @@
-using System.Net;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 
@@ -17,12 +16,6 @@ internal interface IClientTransport : IDisposable
 
     /// <summary>The cause, and the server's message when it sent one.</summary>
     event Action<DisconnectCause, string>? Disconnected;
-
-    /// <summary>Something that arrived or failed and was let go: a message that does not decode or validate, a socket error.</summary>
-    event Action<string>? Dropped;
-
-    /// <summary>A region's answer to a ping: its address and the round trip in milliseconds.</summary>
-    event Action<IPEndPoint, int>? PingAnswered;
 
     ServerKind Kind { get; }
 

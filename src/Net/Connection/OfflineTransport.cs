@@ -1,4 +1,3 @@
-using System.Net;
 using Splashmoor.Net.Rooms;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
@@ -33,11 +32,6 @@ internal sealed class OfflineTransport(Action<Action> later, Func<int> timestamp
     public event Action<Message>? Received;
 
     public event Action<DisconnectCause, string>? Disconnected;
-
-    // Nothing arrives from a wire, and no region answers a ping.
-    event Action<string>? IClientTransport.Dropped { add { } remove { } }
-
-    event Action<IPEndPoint, int>? IClientTransport.PingAnswered { add { } remove { } }
 
     public ServerKind Kind { get; private set; }
 
@@ -88,10 +82,7 @@ internal sealed class OfflineTransport(Action<Action> later, Func<int> timestamp
             return;
         }
 
-        _connecting = false;
-        _connected = false;
-        _sent.Clear();
-        _seat = null;
+        Dispose();
         Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic, "");
     }
 
@@ -99,7 +90,7 @@ internal sealed class OfflineTransport(Action<Action> later, Func<int> timestamp
 
     public void SendPing(string host, int port) { }
 
-    /// <summary>Ends the room without a word: the client has left offline mode.</summary>
+    /// <summary>Ends the room without a word, as leaving offline mode does; <see cref="Disconnect"/> ends it with one.</summary>
     public void Dispose()
     {
         _connecting = false;

@@ -46,6 +46,13 @@ public sealed class BatchSender : IDatagramSink, IDisposable
         Commit(datagram.Length);
     }
 
+    /// <summary>As <see cref="Write(long, ReadOnlySpan{byte})"/>, laid out by <see cref="Handshake.WriteWithToken"/> straight into the batch.</summary>
+    public void Write(long to, PacketKind kind, uint token, ReadOnlySpan<byte> body)
+    {
+        To = to;
+        Commit(Handshake.WriteWithToken(Begin(), kind, token, body));
+    }
+
     public void Send()
     {
         Sent += _batch.Count;

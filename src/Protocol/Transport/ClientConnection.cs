@@ -152,8 +152,7 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
         }
 
         Flush();
-        Span<byte> datagram = stackalloc byte[Handshake.TokenHeaderBytes];
-        _sender.Write(_server, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Disconnect, _token, default)]);
+        _sender.Write(_server, PacketKind.Disconnect, _token, default);
         _sender.Send();
         Close(CloseReason.LocalClosed, default);
     }
@@ -270,8 +269,7 @@ public sealed class ClientConnection : ILinkReceiver, IDisposable
             _nextPingMs = now + PingIntervalMs;
             Span<byte> sentAt = stackalloc byte[8];
             BinaryPrimitives.WriteInt64LittleEndian(sentAt, now);
-            Span<byte> datagram = stackalloc byte[Handshake.TokenHeaderBytes + 8];
-            _sender.Write(_server, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Ping, _token, sentAt)]);
+            _sender.Write(_server, PacketKind.Ping, _token, sentAt);
             _sender.Send();
         }
     }

@@ -17,8 +17,8 @@ public static class MessageValidator
         return MessageShape.Of(message.GetType()).Check(message, limits, depth: 0) ?? MessageRules.Check(message, limits);
     }
 
-    /// <summary>Decodes and validates in one step, as every receiver must; the error says what was wrong.</summary>
-    public static bool TryDecode(ReadOnlyMemory<byte> bytes, MessageLimits limits, out Message? message, out string error)
+    /// <summary>Decodes and validates in one step, as every receiver must; the error says what was wrong. The bytes need live only for the call.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, MessageLimits limits, out Message? message, out string error)
     {
         if (!Wire.TryDeserialize(bytes, out message) || message is null)
         {

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Splashmoor.Net.Tests.Support;
 using Splashmoor.Server;
 using Splashmoor.Protocol.Codes;
@@ -9,15 +7,9 @@ namespace Splashmoor.Net.Tests.Connection;
 
 public sealed class ConnectionTests : IDisposable
 {
-    private readonly TestServer _server = new(s => s.NameServerAlternativePort = FreeUdpPort());
+    private readonly TestServer _server = new(s => s.NameServerAlternativePort = FreePorts.Udp());
 
     public void Dispose() => _server.Dispose();
-
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
 
     [Fact]
     public void Connect_WrongApplicationId_IsRefusedAsInvalidAuthentication()
@@ -142,8 +134,8 @@ public sealed class ConnectionTests : IDisposable
         // A region this client cannot reach over IPv4 goes unanswered, as a silent one does.
         using var server = new TestServer(s => s.OtherRegions =
         [
-            new RegionAddress { Code = "gone", Host = "127.0.0.1", Port = FreeUdpPort() },
-            new RegionAddress { Code = "v6", Host = "::1", Port = FreeUdpPort() },
+            new RegionAddress { Code = "gone", Host = "127.0.0.1", Port = FreePorts.Udp() },
+            new RegionAddress { Code = "v6", Host = "::1", Port = FreePorts.Udp() },
         ]);
         using var peer = new Peer(server.ClientSettings(region: null));
 

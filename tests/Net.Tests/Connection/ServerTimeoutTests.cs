@@ -39,8 +39,7 @@ public sealed class ServerTimeoutTests
                         HasClient = true;
                         _link.Dispose();
                         _link = new Link { Token = token };
-                        var accept = new byte[Link.MaxDatagram];
-                        _sender.Write(_received.Addresses[i], accept.AsSpan(0, Handshake.WriteWithToken(accept, PacketKind.Accept, token, default)));
+                        _sender.Write(_received.Addresses[i], PacketKind.Accept, token, default);
                         _link.QueueReliable(Wire.Serialize(new Welcome()));
                         _link.Flush(Environment.TickCount64, _sender);
                         _sender.Send();

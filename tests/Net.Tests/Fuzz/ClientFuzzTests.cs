@@ -116,12 +116,7 @@ public sealed class ClientFuzzTests
     private static Peer Player(NetSettings settings, string nick, Func<NetClient, bool> join, params Peer[] others)
     {
         var peer = Steps.Connected(settings, nick);
-        peer.World.Templates.Register(ObjectRoom.Template, () => ObjectRoom.MakeProbeObject(ObjectRoom.Template));
-        using (peer.World.Enter())
-        {
-            ObjectRoom.MakeProbeObject("scene");
-        }
-
+        ObjectRoom.Furnish(peer);
         Steps.Joined(peer, join, others);
         return peer;
     }

@@ -173,8 +173,7 @@ public sealed class MessageProxy : IDisposable
                     Admit(address, token, hello, now);
                 }
 
-                Span<byte> accept = stackalloc byte[Link.MaxDatagram];
-                _sender.Write(address, accept[..Handshake.WriteWithToken(accept, PacketKind.Accept, token, default)]);
+                _sender.Write(address, PacketKind.Accept, token, default);
                 break;
             case PacketKind.Data when client is not null && Handshake.TryReadToken(datagram, out var token, out var frames) && token == client.Token:
                 if (!client.Link.Receive(frames, now, client))
@@ -184,8 +183,7 @@ public sealed class MessageProxy : IDisposable
 
                 break;
             case PacketKind.Ping when client is not null && Handshake.TryReadToken(datagram, out var token, out var sentAt) && token == client.Token && sentAt.Length == 8:
-                Span<byte> pong = stackalloc byte[Handshake.TokenHeaderBytes + 8];
-                _sender.Write(address, pong[..Handshake.WriteWithToken(pong, PacketKind.Pong, token, sentAt)]);
+                _sender.Write(address, PacketKind.Pong, token, sentAt);
                 break;
             case PacketKind.Disconnect when client is not null && Handshake.TryReadToken(datagram, out var token, out _) && token == client.Token:
                 Forget(client);
@@ -215,8 +213,7 @@ public sealed class MessageProxy : IDisposable
         Remove(client);
         _sender.To = client.Address;
         client.Link.Flush(NowMs, _sender);
-        Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
-        _sender.Write(client.Address, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Disconnect, client.Token, notice)]);
+        _sender.Write(client.Address, PacketKind.Disconnect, client.Token, notice);
         _sender.Send();
         client.Upstream.Disconnect();
         client.Dispose();

@@ -43,12 +43,7 @@ public sealed class ObjectRoom : IDisposable
     {
         var nick = ((char)('a' + Peers.Count)).ToString();
         var peer = Steps.Connected(Server, nick);
-        peer.World.Templates.Register(Template, () => MakeProbeObject(Template, TemplateOwnership));
-        using (peer.World.Enter())
-        {
-            MakeProbeObject("scene", TemplateOwnership);
-        }
-
+        Furnish(peer, TemplateOwnership);
         var others = Peers.ToArray();
         Steps.Joined(peer, c => Peers.Count == 0 ? c.CreateRoom("pool", _options) : c.JoinRoom("pool"), others);
         Peers.Add(peer);
@@ -91,8 +86,18 @@ public sealed class ObjectRoom : IDisposable
         Server.Dispose();
     }
 
+    /// <summary>The probe template, and the scene's probe object, both with views of the given ownership option.</summary>
+    public static void Furnish(Peer peer, OwnershipOption ownership = OwnershipOption.Fixed)
+    {
+        peer.World.Templates.Register(Template, () => MakeProbeObject(Template, ownership));
+        using (peer.World.Enter())
+        {
+            MakeProbeObject("scene", ownership);
+        }
+    }
+
     /// <summary>An object with a view that observes its probe.</summary>
-    public static GameObject MakeProbeObject(string name, OwnershipOption ownership = OwnershipOption.Fixed)
+    private static GameObject MakeProbeObject(string name, OwnershipOption ownership)
     {
         var go = new GameObject(name);
         var view = go.AddComponent<NetworkView>();
