@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Net;
+using Splashmoor.Server.Rooms;
 using StackExchange.Redis;
 
 namespace Splashmoor.Server.Hosting;
@@ -42,7 +42,7 @@ internal static class ServerSettingsValidator
         Require(settings.SendIntervalMs is >= 0 and <= 1000, $"{S}SendIntervalMs must be between 0 (send at once) and 1000, not {settings.SendIntervalMs}.");
         Require(settings.SendIntervalFromDatagramsPerSecond >= 0, $"{S}SendIntervalFromDatagramsPerSecond must be 0 (hold whatever the load) or more, not {settings.SendIntervalFromDatagramsPerSecond}.");
 
-        Require(settings.RegisterWithMaster.Length == 0 || IsHostAndPort(settings.RegisterWithMaster), $"{S}RegisterWithMaster must be host:port, not \"{settings.RegisterWithMaster}\".");
+        Require(settings.RegisterWithMaster.Length == 0 || GameServerAddress.TryParse(settings.RegisterWithMaster, out _), $"{S}RegisterWithMaster must be host:port, not \"{settings.RegisterWithMaster}\".");
         for (var i = 0; i < settings.OtherRegions.Count; i++)
         {
             var region = settings.OtherRegions[i];
@@ -121,14 +121,6 @@ internal static class ServerSettingsValidator
         {
             return false;
         }
-    }
-
-    private static bool IsHostAndPort(string value)
-    {
-        var colon = value.LastIndexOf(':');
-        return colon > 0
-            && int.TryParse(value.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
-            && port is > 0 and <= IPEndPoint.MaxPort;
     }
 
     private static bool IsEmptyOrWebAddress(string value) =>

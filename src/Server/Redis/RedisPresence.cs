@@ -12,28 +12,20 @@ internal sealed class RedisPresence : IPresence
     private const int UsersPerWrite = 500;
 
     private readonly RedisStore _store;
-    private readonly Dictionary<string, int> _sessions = new(StringComparer.Ordinal);
+    private readonly InMemoryPresence _local = new();
     private readonly WritesToRedo _redo = new();
 
     public RedisPresence(RedisStore store) => _store = store;
 
     public void SetOnline(string userId)
     {
-        _sessions[userId] = _sessions.GetValueOrDefault(userId) + 1;
+        _local.SetOnline(userId);
         Write([userId]);
     }
 
     public void SetOffline(string userId)
     {
-        if (_sessions.TryGetValue(userId, out var count) && count > 1)
-        {
-            _sessions[userId] = count - 1;
-        }
-        else
-        {
-            _sessions.Remove(userId);
-        }
-
+        _local.SetOffline(userId);
         Write([userId]);
     }
 
@@ -53,7 +45,7 @@ internal sealed class RedisPresence : IPresence
     /// After a heartbeat that Redis answered: tells every user of this master anew when Redis had lost them
     /// (<paramref name="lost"/>), and in any case those whose write failed.
     /// </summary>
-    public void Refresh(bool lost) => Write(_redo.Take(lost, _sessions.Keys));
+    public void Refresh(bool lost) => Write(_redo.Take(lost, _local.Users));
 
     public void Dispose() { }
 
@@ -63,7 +55,7 @@ internal sealed class RedisPresence : IPresence
         {
             _store.Fire(
                 RedisScript.Presence,
-                [_store.Id, .. chunk.SelectMany(u => new RedisValue[] { u, _sessions.GetValueOrDefault(u) })],
+                [_store.Id, .. chunk.SelectMany(u => new RedisValue[] { u, _local.SessionsOf(u) })],
                 () => _redo.Failed(chunk));
         }
     }

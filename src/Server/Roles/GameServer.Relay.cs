@@ -3,7 +3,6 @@ using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Relay;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Transport;
-using Splashmoor.Server.Validation;
 
 namespace Splashmoor.Server.Roles;
 
@@ -14,9 +13,7 @@ namespace Splashmoor.Server.Roles;
 /// </summary>
 internal sealed partial class GameServer
 {
-    private RelayCodec? _relayCodec;
-
-    private RelayCodec Relay => _relayCodec ??= new RelayCodec(ServerMessageLimits.From(_settings));
+    private readonly RelayCodec _relay;
     private readonly List<RelayedUpdate> _accepted = [];
 
     public bool TryRelay(Session session, ReadOnlySpan<byte> message)
@@ -36,7 +33,7 @@ internal sealed partial class GameServer
 
     private bool TryRelaySerialize(GameRoom room, RoomPlayer sender, ReadOnlySpan<byte> message)
     {
-        if (!Relay.TryReadSerialize(message, out var updates))
+        if (!_relay.TryReadSerialize(message, out var updates))
         {
             return false;
         }
@@ -53,7 +50,7 @@ internal sealed partial class GameServer
 
         if (_accepted.Count > 0)
         {
-            room.BroadcastSequenced(Relay.WriteSerializeEvent(sender.ActorNumber, _accepted, Timestamp), except: sender);
+            room.BroadcastSequenced(_relay.WriteSerializeEvent(sender.ActorNumber, _accepted, Timestamp), except: sender);
         }
 
         return true;
@@ -62,7 +59,7 @@ internal sealed partial class GameServer
     private bool TryRelayCall(GameRoom room, RoomPlayer sender, ReadOnlySpan<byte> message)
     {
         // A call to one player goes the full way, which checks that player.
-        if (!Relay.TryReadCall(message, out var call) || call.TargetActor != 0)
+        if (!_relay.TryReadCall(message, out var call) || call.TargetActor != 0)
         {
             return false;
         }
@@ -71,15 +68,15 @@ internal sealed partial class GameServer
         {
             // The sender ran its own copy already.
             case RpcTarget.All or RpcTarget.Others:
-                room.Broadcast(Relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp), except: sender);
+                room.Broadcast(_relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp), except: sender);
                 return true;
             case RpcTarget.AllViaServer:
-                room.Broadcast(Relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
+                room.Broadcast(_relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
                 return true;
             case RpcTarget.MasterClient:
                 if (room.TryGetPlayer(room.MasterClientId, out var master))
                 {
-                    master.Session?.Send(Relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
+                    master.Session?.Send(_relay.WriteRpcEvent(sender.ActorNumber, call, Timestamp));
                 }
 
                 return true;

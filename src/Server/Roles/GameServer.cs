@@ -2,10 +2,12 @@ using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
+using Splashmoor.Protocol.Relay;
 using Splashmoor.Protocol.Values;
 using Splashmoor.Server.Rooms;
 using Splashmoor.Server.Security;
 using Splashmoor.Server.Transport;
+using Splashmoor.Server.Validation;
 using Splashmoor.Server.Web;
 
 namespace Splashmoor.Server.Roles;
@@ -33,6 +35,7 @@ internal sealed partial class GameServer : IServerRole
         _signer = signer;
         _clock = clock;
         _directory = directory;
+        _relay = new RelayCodec(ServerMessageLimits.From(settings));
     }
 
     /// <summary>Set once the endpoint listens, since a port of 0 is only known then.</summary>

@@ -5,6 +5,11 @@ internal sealed class InMemoryPresence : IPresence
 {
     private readonly Dictionary<string, int> _sessions = new(StringComparer.Ordinal);
 
+    /// <summary>The users with a session on this master.</summary>
+    public IEnumerable<string> Users => _sessions.Keys;
+
+    public int SessionsOf(string userId) => _sessions.GetValueOrDefault(userId);
+
     public void SetOnline(string userId) => _sessions[userId] = _sessions.GetValueOrDefault(userId) + 1;
 
     public void SetOffline(string userId)

@@ -152,7 +152,7 @@ internal sealed partial class ServerEndpoint : IDisposable
 
         foreach (var session in _sessions.Values.ToList())
         {
-            SendDisconnect(session, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The server stopped."));
+            Answer(session.Address, PacketKind.Disconnect, session.Token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The server stopped."));
             session.MarkDisconnected();
             session.Link.Dispose();
         }
@@ -184,15 +184,16 @@ internal sealed partial class ServerEndpoint : IDisposable
 
         _sender!.To = session.Address;
         session.Link.Flush(_clock.NowMs, _sender);
-        SendDisconnect(session, notice);
+        Answer(session.Address, PacketKind.Disconnect, session.Token, notice);
         _sender.Send();
         Close(session, cause);
     }
 
-    private void SendDisconnect(Session session, ReadOnlySpan<byte> notice)
+    /// <summary>Queues a datagram of a connection that carries no data: an accept, reject, pong or disconnect.</summary>
+    private void Answer(long address, PacketKind kind, uint token, ReadOnlySpan<byte> body)
     {
         Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
-        _sender!.Write(session.Address, datagram[..Handshake.WriteWithToken(datagram, PacketKind.Disconnect, session.Token, notice)]);
+        _sender!.Write(address, datagram[..Handshake.WriteWithToken(datagram, kind, token, body)]);
     }
 
     private void Close(Session session, DisconnectCause cause)
@@ -232,7 +233,7 @@ internal sealed partial class ServerEndpoint : IDisposable
 
             if (_sessions.TryGetValue(address, out var session))
             {
-                Disconnect(session, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Internal server error."), DisconnectCause.DisconnectByServerLogic);
+                session.Disconnect(DisconnectCause.DisconnectByServerLogic, "Internal server error.");
             }
         }
     }
@@ -276,7 +277,7 @@ internal sealed partial class ServerEndpoint : IDisposable
                 session.LastHeardMs = now;
                 if (!session.Link.Receive(body, now, session))
                 {
-                    Disconnect(session, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The packet is malformed."), DisconnectCause.DisconnectByServerLogic);
+                    session.Disconnect(DisconnectCause.DisconnectByServerLogic, "The packet is malformed.");
                 }
 
                 if (session.Link.HasPending)
@@ -287,13 +288,11 @@ internal sealed partial class ServerEndpoint : IDisposable
                 break;
             case PacketKind.Data or PacketKind.Ping when session is null:
                 // A client that the server has forgotten (it restarted, or timed the client out) learns so at once.
-                Span<byte> gone = stackalloc byte[Handshake.TokenHeaderBytes + DisconnectNotice.MaxMessageBytes];
-                _sender!.Write(address, gone[..Handshake.WriteWithToken(gone, PacketKind.Disconnect, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Not connected."))]);
+                Answer(address, PacketKind.Disconnect, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Not connected."));
                 break;
             case PacketKind.Ping when body.Length == 8:
                 session!.LastHeardMs = now;
-                Span<byte> pong = stackalloc byte[Handshake.TokenHeaderBytes + 8];
-                _sender!.Write(address, pong[..Handshake.WriteWithToken(pong, PacketKind.Pong, token, body)]);
+                Answer(address, PacketKind.Pong, token, body);
                 break;
             case PacketKind.Disconnect when session is not null:
                 Close(session, DisconnectCause.DisconnectByClientLogic);
@@ -316,20 +315,19 @@ internal sealed partial class ServerEndpoint : IDisposable
         catch (Exception e)
         {
             LogConnectFault(e, _name, PeerAddress.ToEndPoint(address));
-            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request could not be handled."));
+            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request could not be handled."));
         }
 #pragma warning restore CA1031
     }
 
     private void Admit(Session? known, long address, uint token, ReadOnlySpan<byte> helloBytes)
     {
-        Span<byte> answer = stackalloc byte[Link.MaxDatagram];
         if (known is not null)
         {
             if (known.Token == token)
             {
                 // The accept was lost; the client asks again.
-                _sender!.Write(address, answer[..Handshake.WriteWithToken(answer, PacketKind.Accept, token, default)]);
+                Answer(address, PacketKind.Accept, token, default);
                 return;
             }
 
@@ -341,7 +339,7 @@ internal sealed partial class ServerEndpoint : IDisposable
         if (!_gate.TryAdmit(ip, _clock.NowMs))
         {
             LogRefusedConnection(ip, "too many connection attempts");
-            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Too many connection attempts; try again later."));
+            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Too many connection attempts; try again later."));
             return;
         }
 
@@ -351,14 +349,14 @@ internal sealed partial class ServerEndpoint : IDisposable
         if (!valid || message is not Hello hello)
         {
             LogRefusedConnection(ip, valid ? "the first message is no hello" : error);
-            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request is malformed."));
+            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request is malformed."));
             return;
         }
 
         if (!string.Equals(hello.AppId, _settings.AppId, StringComparison.Ordinal))
         {
             LogRefusedAppId(_name, address);
-            Reject(address, token, DisconnectNotice.Encode(DisconnectCause.InvalidAuthentication, "Invalid application id."));
+            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.InvalidAuthentication, "Invalid application id."));
             return;
         }
 
@@ -367,17 +365,11 @@ internal sealed partial class ServerEndpoint : IDisposable
             LastHeardMs = _clock.NowMs,
         };
         _sessions.Add(address, session);
-        _sender!.Write(address, answer[..Handshake.WriteWithToken(answer, PacketKind.Accept, token, default)]);
+        Answer(address, PacketKind.Accept, token, default);
 
         // The client speaks only after this, so nothing it sends can come before the server knows it.
         session.Send(WelcomeMessage);
         Guard(session, "connection", () => _role.OnConnected(session));
-    }
-
-    private void Reject(long address, uint token, ReadOnlySpan<byte> notice)
-    {
-        Span<byte> answer = stackalloc byte[Link.MaxDatagram];
-        _sender!.Write(address, answer[..Handshake.WriteWithToken(answer, PacketKind.Reject, token, notice)]);
     }
 
     internal void OnMessage(Session session, ReadOnlySpan<byte> bytes)

@@ -2,6 +2,7 @@ using Splashmoor.Protocol;
 using Splashmoor.Protocol.Codes;
 using Splashmoor.Protocol.Messages;
 using Splashmoor.Protocol.Transport;
+using Splashmoor.Server.Limits;
 
 namespace Splashmoor.Server.Transport;
 
@@ -9,9 +10,7 @@ namespace Splashmoor.Server.Transport;
 internal sealed class Session : ILinkReceiver
 {
     private readonly ServerEndpoint _endpoint;
-    private long _windowStartMs;
-    private int _operationsInWindow;
-
+    private readonly SecondWindow _operations = new(0);
     private readonly long _maxBackloggedBytes;
 
     /// <param name="maxBackloggedBytes">Reliable bytes this client may leave unacknowledged before it counts as not listening.</param>
@@ -117,16 +116,7 @@ internal sealed class Session : ILinkReceiver
     }
 
     /// <summary>Counts one request in the current second; false once the client is over the limit.</summary>
-    internal bool TryCountOperation(long nowMs, int limitPerSecond)
-    {
-        if (nowMs - _windowStartMs >= 1000)
-        {
-            _windowStartMs = nowMs;
-            _operationsInWindow = 0;
-        }
-
-        return ++_operationsInWindow <= limitPerSecond;
-    }
+    internal bool TryCountOperation(long nowMs, int limitPerSecond) => _operations.Count(nowMs, limitPerSecond);
 
     void ILinkReceiver.OnMessage(ReadOnlySpan<byte> message) => _endpoint.OnMessage(this, message);
 }
