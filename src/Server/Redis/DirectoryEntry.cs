@@ -74,7 +74,7 @@ internal readonly record struct DirectoryEntry(long Version, string Name, RoomLi
             || !long.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var sequence)
             || !long.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var reservedUntil)
             || !GameServerAddress.TryParse(fields[3], out var server)
-            || !Wire.TryDeserialize(body.ToArray(), out var message) || message is not RoomListingUpdate { Listing: { Name.Length: > 0 } data })
+            || !Wire.TryDeserialize(body, out var message) || message is not RoomListingUpdate { Listing: { Name.Length: > 0 } data })
         {
             return false;
         }

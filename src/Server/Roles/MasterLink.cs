@@ -102,7 +102,7 @@ internal sealed partial class MasterLink : IRoomDirectory, IConnectionEvents, ID
     // The master speaks first, once it knows this connection; it answers a registration it takes with the same registration.
     void IConnectionEvents.OnMessage(ClientConnection connection, ReadOnlySpan<byte> bytes)
     {
-        if (connection != _connection || !MessageValidator.TryDecode(bytes.ToArray(), _limits, out var message, out _))
+        if (connection != _connection || !MessageValidator.TryDecode(bytes, _limits, out var message, out _))
         {
             return;
         }

@@ -152,7 +152,7 @@ internal sealed partial class ServerEndpoint : IDisposable
 
         foreach (var session in _sessions.Values.ToList())
         {
-            Answer(session.Address, PacketKind.Disconnect, session.Token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The server stopped."));
+            _sender!.Write(session.Address, PacketKind.Disconnect, session.Token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The server stopped."));
             session.MarkDisconnected();
             session.Link.Dispose();
         }
@@ -184,16 +184,9 @@ internal sealed partial class ServerEndpoint : IDisposable
 
         _sender!.To = session.Address;
         session.Link.Flush(_clock.NowMs, _sender);
-        Answer(session.Address, PacketKind.Disconnect, session.Token, notice);
+        _sender!.Write(session.Address, PacketKind.Disconnect, session.Token, notice);
         _sender.Send();
         Close(session, cause);
-    }
-
-    /// <summary>Queues a datagram of a connection that carries no data: an accept, reject, pong or disconnect.</summary>
-    private void Answer(long address, PacketKind kind, uint token, ReadOnlySpan<byte> body)
-    {
-        Span<byte> datagram = stackalloc byte[Link.MaxDatagram];
-        _sender!.Write(address, datagram[..Handshake.WriteWithToken(datagram, kind, token, body)]);
     }
 
     private void Close(Session session, DisconnectCause cause)
@@ -288,11 +281,11 @@ internal sealed partial class ServerEndpoint : IDisposable
                 break;
             case PacketKind.Data or PacketKind.Ping when session is null:
                 // A client that the server has forgotten (it restarted, or timed the client out) learns so at once.
-                Answer(address, PacketKind.Disconnect, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Not connected."));
+                _sender!.Write(address, PacketKind.Disconnect, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Not connected."));
                 break;
             case PacketKind.Ping when body.Length == 8:
                 session!.LastHeardMs = now;
-                Answer(address, PacketKind.Pong, token, body);
+                _sender!.Write(address, PacketKind.Pong, token, body);
                 break;
             case PacketKind.Disconnect when session is not null:
                 Close(session, DisconnectCause.DisconnectByClientLogic);
@@ -315,7 +308,7 @@ internal sealed partial class ServerEndpoint : IDisposable
         catch (Exception e)
         {
             LogConnectFault(e, _name, PeerAddress.ToEndPoint(address));
-            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request could not be handled."));
+            _sender!.Write(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request could not be handled."));
         }
 #pragma warning restore CA1031
     }
@@ -327,7 +320,7 @@ internal sealed partial class ServerEndpoint : IDisposable
             if (known.Token == token)
             {
                 // The accept was lost; the client asks again.
-                Answer(address, PacketKind.Accept, token, default);
+                _sender!.Write(address, PacketKind.Accept, token, default);
                 return;
             }
 
@@ -339,24 +332,24 @@ internal sealed partial class ServerEndpoint : IDisposable
         if (!_gate.TryAdmit(ip, _clock.NowMs))
         {
             LogRefusedConnection(ip, "too many connection attempts");
-            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Too many connection attempts; try again later."));
+            _sender!.Write(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "Too many connection attempts; try again later."));
             return;
         }
 
         Message? message = null;
         var error = "The connection request is too long.";
-        var valid = helloBytes.Length <= MaxHelloBytes && MessageValidator.TryDecode(helloBytes.ToArray(), _limits, out message, out error);
+        var valid = helloBytes.Length <= MaxHelloBytes && MessageValidator.TryDecode(helloBytes, _limits, out message, out error);
         if (!valid || message is not Hello hello)
         {
             LogRefusedConnection(ip, valid ? "the first message is no hello" : error);
-            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request is malformed."));
+            _sender!.Write(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.DisconnectByServerLogic, "The connection request is malformed."));
             return;
         }
 
         if (!string.Equals(hello.AppId, _settings.AppId, StringComparison.Ordinal))
         {
             LogRefusedAppId(_name, address);
-            Answer(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.InvalidAuthentication, "Invalid application id."));
+            _sender!.Write(address, PacketKind.Reject, token, DisconnectNotice.Encode(DisconnectCause.InvalidAuthentication, "Invalid application id."));
             return;
         }
 
@@ -365,7 +358,7 @@ internal sealed partial class ServerEndpoint : IDisposable
             LastHeardMs = _clock.NowMs,
         };
         _sessions.Add(address, session);
-        Answer(address, PacketKind.Accept, token, default);
+        _sender!.Write(address, PacketKind.Accept, token, default);
 
         // The client speaks only after this, so nothing it sends can come before the server knows it.
         session.Send(WelcomeMessage);
@@ -418,7 +411,7 @@ internal sealed partial class ServerEndpoint : IDisposable
     /// </summary>
     private void Decode(Session session, ReadOnlySpan<byte> bytes)
     {
-        if (!MessageValidator.TryDecode(bytes.ToArray(), _limits, out var message, out var error))
+        if (!MessageValidator.TryDecode(bytes, _limits, out var message, out var error))
         {
             Refuse(session, message, error);
             return;
