@@ -9,10 +9,7 @@ internal static class ServerCommand
 {
     public static Command Create(Func<Func<Settings.AppSettings, int>, int> run)
     {
-        var command = new Command("server", "Run the room server (name server, master and game server) until Ctrl+C.")
-        {
-            TreatUnmatchedTokensAsErrors = false,
-        };
+        var command = new Command("server", "Run the room server (name server, master and game server) until Ctrl+C.");
         command.SetAction(_ => run(settings =>
         {
             using var host = RoomServerHosting.BuildHost(settings.Configuration);

@@ -8,6 +8,7 @@ public sealed class CommandLineTests
     [InlineData("frobnicate", "frobnicate")]
     [InlineData("chekc", "chekc")]
     [InlineData("check --nonsense", "--nonsense")]
+    [InlineData("server --nonsense", "--nonsense")]
     [InlineData("--Window=wide check", "--Window=wide")]
     [InlineData("screenshot --frames many", "many")]
     public void Invoke_UnknownVerbOrOption_FailsWithTheHelp(string line, string named)
