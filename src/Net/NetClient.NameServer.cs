@@ -75,11 +75,11 @@ public sealed partial class NetClient
         _pingDeadlineMs = RealMs + RegionPingTimeoutMs;
     }
 
-    private void OnPingAnswered(System.Net.IPEndPoint endPoint, int milliseconds)
+    private void OnPingAnswered(string host, int port, int milliseconds)
     {
         foreach (var region in RegionList?.Regions ?? [])
         {
-            if (region.Port == endPoint.Port && System.Net.IPAddress.TryParse(region.Host, out var address) && address.Equals(endPoint.Address))
+            if (region.Port == port && region.Host == host)
             {
                 region.Ping = milliseconds;
             }

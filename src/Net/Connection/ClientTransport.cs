@@ -18,7 +18,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
 {
     private readonly int _disconnectTimeoutMs;
     private readonly TimeProvider _time;
-    private readonly Dictionary<IPEndPoint, long> _pings = [];
+    private readonly Dictionary<IPEndPoint, (long SentAt, string Host, int Port)> _pings = [];
     private ClientConnection? _connection;
     private (DisconnectCause Cause, string Message)? _closed;
     private DatagramSocket? _pinger;
@@ -27,7 +27,7 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
     private bool _draining;
     private Lookup? _lookup;
     private bool _cancelledLookup;
-    private readonly List<(Task<IPAddress?> Address, int Port)> _pingLookups = [];
+    private readonly List<(Task<IPAddress?> Address, string Host, int Port)> _pingLookups = [];
 
     public ClientTransport(int disconnectTimeoutMs, TimeProvider time)
     {
@@ -45,8 +45,8 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
     /// <summary>Something that arrived or failed and was let go: a message that does not decode or validate, a socket error.</summary>
     public event Action<string>? Dropped;
 
-    /// <summary>A region's answer to a ping: its address and the round trip in milliseconds.</summary>
-    public event Action<IPEndPoint, int>? PingAnswered;
+    /// <summary>A region's answer to a ping: the host and port as asked, so that a host name matches too, and the round trip in milliseconds.</summary>
+    public event Action<string, int, int>? PingAnswered;
 
     public ServerKind Kind { get; private set; }
 
@@ -170,19 +170,20 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
     {
         if (IsUsable(host, port))
         {
-            _pingLookups.Add((Address(host), port));
+            _pingLookups.Add((Address(host), host, port));
         }
     }
 
-    private void Ping(IPEndPoint endPoint)
+    private void Ping(IPEndPoint endPoint, string host, int port)
     {
         // Pings go from a socket of their own, which never connects: the answers are all it listens for.
         _pinger ??= DatagramSocket.Bind(IPAddress.Any, 0);
         _pingBatch ??= new DatagramBatch(8);
-        _pings[endPoint] = _time.GetTimestamp();
+        var sentAt = _time.GetTimestamp();
+        _pings[endPoint] = (sentAt, host, port);
         _pingBatch.Count = 1;
         _pingBatch.Addresses[0] = PeerAddress.Of(endPoint);
-        _pingBatch.Lengths[0] = Handshake.WriteWithBody(_pingBatch.Buffer(0), PacketKind.Unconnected, BitConverter.GetBytes(_pings[endPoint]));
+        _pingBatch.Lengths[0] = Handshake.WriteWithBody(_pingBatch.Buffer(0), PacketKind.Unconnected, BitConverter.GetBytes(sentAt));
         _pinger.Send(_pingBatch);
     }
 
@@ -193,9 +194,9 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
             for (var i = 0; i < _pingBatch!.Count; i++)
             {
                 var from = PeerAddress.ToEndPoint(_pingBatch.Addresses[i]);
-                if (_pings.Remove(from, out var sentAt))
+                if (_pings.Remove(from, out var ping))
                 {
-                    PingAnswered?.Invoke(from, (int)Math.Min(int.MaxValue, _time.GetElapsedTime(sentAt).TotalMilliseconds));
+                    PingAnswered?.Invoke(ping.Host, ping.Port, (int)Math.Min(int.MaxValue, _time.GetElapsedTime(ping.SentAt).TotalMilliseconds));
                 }
             }
         }
@@ -321,13 +322,13 @@ internal sealed class ClientTransport : IClientTransport, IConnectionEvents
 
         for (var i = _pingLookups.Count - 1; i >= 0; i--)
         {
-            var (address, port) = _pingLookups[i];
+            var (address, host, port) = _pingLookups[i];
             if (address.IsCompleted)
             {
                 _pingLookups.RemoveAt(i);
                 if (address.Result is { } resolved)
                 {
-                    Ping(new IPEndPoint(resolved, port));
+                    Ping(new IPEndPoint(resolved, port), host, port);
                 }
             }
         }

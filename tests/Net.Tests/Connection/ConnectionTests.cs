@@ -129,6 +129,19 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
+    public void ConnectToBestCloudServer_RegionGivenByHostName_IsTimedAndTaken()
+    {
+        using var server = new TestServer(s => s.PublicHost = "localhost");
+        using var peer = new Peer(server.ClientSettings(region: null));
+
+        Assert.True(peer.Client.ConnectToBestCloudServer());
+
+        Steps.Until(() => peer.Recorder.Has("OnConnectedToMaster"), peer);
+        Assert.True(peer.Client.RegionList!.Regions[0].Ping >= 0);
+        Assert.Equal("local", peer.Client.CloudRegion);
+    }
+
+    [Fact]
     public void ConnectToBestCloudServer_SeveralRegions_TakesTheOneThatAnswers()
     {
         // A region this client cannot reach over IPv4 goes unanswered, as a silent one does.
