@@ -299,13 +299,12 @@ public sealed partial class RoomServer : IDisposable
 
     private static System.Net.IPEndPoint ParseAddress(string hostAndPort)
     {
-        var colon = hostAndPort.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(hostAndPort.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port))
+        if (!GameServerAddress.TryParse(hostAndPort, out var master))
         {
             throw new ServerStartException($"The master to register with must be given as host:port, not \"{hostAndPort}\".");
         }
 
-        var host = hostAndPort[..colon];
+        var (host, port) = master!;
         if (System.Net.IPAddress.TryParse(host, out var parsed))
         {
             return new System.Net.IPEndPoint(parsed, port);
