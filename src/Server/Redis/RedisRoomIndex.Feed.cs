@@ -11,6 +11,9 @@ internal sealed partial class RedisRoomIndex
     private readonly Dictionary<string, long> _sinceSnapshot = new(StringComparer.Ordinal);
     private bool _loading;
 
+    // Only the last snapshot asked for is taken: an earlier one still on its way is older than changes fed since.
+    private int _snapshotsAsked;
+
     private void OnFeed(byte[] message)
     {
         if (DirectoryEntry.TryParse(message, out var entry))
@@ -53,6 +56,7 @@ internal sealed partial class RedisRoomIndex
     {
         _loading = true;
         _sinceSnapshot.Clear();
+        var asked = ++_snapshotsAsked;
         _store.Run<(long, List<DirectoryEntry>)?>(
             RedisScript.Snapshot,
             [],
@@ -72,6 +76,11 @@ internal sealed partial class RedisRoomIndex
             },
             snapshot =>
             {
+                if (asked != _snapshotsAsked)
+                {
+                    return;
+                }
+
                 if (snapshot is { } taken)
                 {
                     TakeSnapshot(taken.Item1, taken.Item2);

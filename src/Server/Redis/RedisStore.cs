@@ -27,7 +27,16 @@ internal sealed partial class RedisStore : IDisposable
         _redis.ConnectionRestored += (_, e) =>
         {
             LogRestored(e.ConnectionType);
-            _post(() => Restored?.Invoke());
+            if (e.ConnectionType == ConnectionType.Subscription)
+            {
+                // The channels are subscribed again on that connection after this event: a snapshot read before they
+                // hold would miss what is published in between. A ping on it is answered only once they do.
+                _redis.GetSubscriber().PingAsync().ContinueWith(_ => _post(() => Restored?.Invoke()), TaskScheduler.Default);
+            }
+            else
+            {
+                _post(() => Restored?.Invoke());
+            }
         };
         _redis.ConnectionFailed += (_, e) => LogFailed(e.ConnectionType, e.FailureType);
     }
